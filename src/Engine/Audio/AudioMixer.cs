@@ -1,0 +1,117 @@
+namespace Engine;
+
+/// <summary>
+/// The voices that are sounding. A host with a sound device pulls mixed samples with <see cref="Mix"/>;
+/// without one the voices advance with real time, so that what plays and when it ends stays the same.
+/// </summary>
+public sealed class AudioMixer
+{
+    private sealed class Voice
+    {
+        public required AudioSource Source;
+        public required AudioClip Clip;
+        public bool Loop;
+        public bool Main;
+        public double Position; // in clip frames
+    }
+
+    private readonly object _gate = new();
+    private readonly List<Voice> _voices = [];
+
+    /// <summary>Set by a host whose sound device pulls samples; then time no longer advances the voices.</summary>
+    public bool DeviceDriven { get; set; }
+
+    /// <summary>Master volume, 0 to 1.</summary>
+    public float Volume { get; set; } = 1f;
+
+    /// <summary>Voices sounding now (for tests and diagnostics).</summary>
+    public int VoiceCount
+    {
+        get { lock (_gate) return _voices.Count; }
+    }
+
+    /// <summary>Names of the clips sounding now.</summary>
+    public IReadOnlyList<string> PlayingClips
+    {
+        get { lock (_gate) return _voices.Select(v => v.Clip.Name).ToArray(); }
+    }
+
+    internal void Start(AudioSource source, AudioClip clip, bool loop, bool main)
+    {
+        lock (_gate)
+        {
+            if (main) _voices.RemoveAll(v => v.Source == source && v.Main);
+            _voices.Add(new Voice { Source = source, Clip = clip, Loop = loop, Main = main });
+        }
+    }
+
+    internal void StopSource(AudioSource source)
+    {
+        lock (_gate) _voices.RemoveAll(v => v.Source == source);
+    }
+
+    internal bool IsPlaying(AudioSource source)
+    {
+        lock (_gate)
+        {
+            for (var i = 0; i < _voices.Count; i++)
+                if (_voices[i].Source == source && _voices[i].Main) return true;
+            return false;
+        }
+    }
+
+    internal void Advance(float seconds)
+    {
+        if (DeviceDriven) return;
+        lock (_gate)
+        {
+            if (_voices.Count == 0) return;
+            for (var i = _voices.Count - 1; i >= 0; i--)
+            {
+                var v = _voices[i];
+                v.Position += seconds * v.Clip.SampleRate;
+                if (v.Position < v.Clip.FrameCount) continue;
+                if (v.Loop && v.Clip.FrameCount > 0) v.Position %= v.Clip.FrameCount;
+                else _voices.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Mixes the sounding voices into interleaved stereo <paramref name="output"/> at <paramref name="sampleRate"/>, advancing them.</summary>
+    public void Mix(Span<float> output, int sampleRate)
+    {
+        output.Clear();
+        lock (_gate)
+        {
+            var frames = output.Length / 2;
+            for (var vi = _voices.Count - 1; vi >= 0; vi--)
+            {
+                var v = _voices[vi];
+                var src = v.Source;
+                var gain = src.Mute || src.IsDestroyed ? 0f : src.Volume * Volume;
+                var clip = v.Clip;
+                var step = clip.SampleRate / (double)sampleRate;
+                var samples = clip.Samples;
+                var ch = clip.Channels;
+                var ended = false;
+                for (var f = 0; f < frames; f++)
+                {
+                    var idx = (int)v.Position;
+                    if (idx >= clip.FrameCount)
+                    {
+                        if (!v.Loop || clip.FrameCount == 0) { ended = true; break; }
+                        v.Position -= clip.FrameCount;
+                        idx = (int)v.Position;
+                    }
+                    var l = samples[idx * ch];
+                    var r = ch == 2 ? samples[idx * ch + 1] : l;
+                    output[f * 2] += l * gain;
+                    output[f * 2 + 1] += r * gain;
+                    v.Position += step;
+                }
+                if (ended || (!v.Loop && v.Position >= clip.FrameCount)) _voices.RemoveAt(vi);
+            }
+        }
+        for (var i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+    }
+}

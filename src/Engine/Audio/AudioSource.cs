@@ -1,0 +1,44 @@
+namespace Engine;
+
+/// <summary>Plays a clip, once or looping, at a volume. One-shots overlap; <see cref="Play"/> restarts.</summary>
+public sealed class AudioSource : Component
+{
+    private float _volume = 1f;
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool Mute { get; set; }
+
+    public bool PlayOnEnable { get; set; }
+
+    /// <summary>Whether the source's own clip (not a one-shot) is playing.</summary>
+    public bool IsPlaying => World.Audio.IsPlaying(this);
+
+    public void Play()
+    {
+        if (Clip == null) return;
+        World.Audio.Start(this, Clip, Loop, main: true);
+    }
+
+    public void PlayOneShot(AudioClip? clip)
+    {
+        if (clip == null) return;
+        World.Audio.Start(this, clip, false, main: false);
+    }
+
+    public void Stop() => World.Audio.StopSource(this);
+
+    protected override void OnEnabled()
+    {
+        if (PlayOnEnable) Play();
+    }
+
+    protected override void OnDisabled() => World.Audio.StopSource(this);
+}

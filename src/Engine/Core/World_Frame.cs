@@ -1,0 +1,68 @@
+namespace Engine;
+
+/// <summary>
+/// One frame, in this order: input; time; work posted from other threads; UI pointer events;
+/// first-frame hooks due; frame updates in creation order; resumable tasks; trigger contacts;
+/// timeline events; audio; end of frame: deferred destruction, then a requested scene load.
+/// UI events come before the updates so that a release seen by a button and by a component
+/// that reads the pointer lands in the same frame.
+/// </summary>
+public sealed partial class World
+{
+    private readonly List<Component> _firstFrameScratch = [];
+
+    /// <summary>Frames run so far.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>Runs one frame. The host draws afterwards.</summary>
+    /// <param name="realDelta">Real seconds since the previous frame.</param>
+    public void Step(float realDelta, in InputSnapshot input)
+    {
+        Current = this;
+        Input.Apply(input);
+        Time.Advance(realDelta);
+        RunMainThreadQueue();
+        Ui.ProcessPointer();
+        RunFirstFrames();
+        RunUpdates();
+        Tasks.ResumeAll(Time.DeltaTime);
+        Physics.DeliverContacts();
+        Animators.Advance(Time.DeltaTime);
+        Audio.Advance(Time.UnscaledDeltaTime);
+        FlushDestroyed();
+        ApplyPendingSceneLoad();
+        Input.EndFrame();
+        FramesRun++;
+    }
+
+    private void RunFirstFrames()
+    {
+        if (_firstFramePending.Count == 0) return;
+        _firstFrameScratch.Clear();
+        _firstFrameScratch.AddRange(_firstFramePending);
+        _firstFramePending.Clear();
+        for (var i = 0; i < _firstFrameScratch.Count; i++)
+        {
+            var c = _firstFrameScratch[i];
+            if (c.IsStarted || c.IsDestroyed) continue;
+            // Switched off before its first frame: it runs when it is switched on again.
+            if (!c.IsActiveAndEnabled) continue;
+            c.IsStarted = true;
+            try { c.InvokeFirstFrame(); }
+            catch (Exception e) { Log.Error($"first-frame hook of {c} failed: {e}"); }
+        }
+        _firstFrameScratch.Clear();
+    }
+
+    private void RunUpdates()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
+            try { c.InvokeUpdate(); }
+            catch (Exception e) { Log.Error($"frame update of {c} failed: {e}"); }
+        }
+    }
+}

@@ -1,0 +1,195 @@
+namespace Engine;
+
+/// <summary>Hooks: waking components, enabling and disabling them, and deferred destruction.</summary>
+public sealed partial class World
+{
+    private readonly List<SceneObject> _batch = [];
+    private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<Component> _componentDestroyQueue = [];
+    private readonly List<SceneObject> _flushScratch = [];
+    private int _batchDepth;
+
+    /// <summary>
+    /// Holds back the hooks of objects made until the batch ends; then they are woken object by
+    /// object in creation order, so that a scene or a clone is whole before any of it is told.
+    /// </summary>
+    public IDisposable BeginBatch()
+    {
+        _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private sealed class BatchScope(World world) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            world.EndBatch();
+        }
+    }
+
+    private void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        var woken = _batch.ToArray();
+        _batch.Clear();
+        foreach (var o in woken) o.InBatch = false;
+        foreach (var o in woken)
+            if (!o.IsDestroyed && o.ActiveInHierarchy) WakeComponents(o);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        _components.Add(c);
+        var o = c.SceneObject;
+        if (o.InBatch || !o.ActiveInHierarchy) return;
+        Wake(c);
+    }
+
+    internal void ObjectActivated(SceneObject o)
+    {
+        if (o.InBatch) return;
+        WakeComponents(o);
+    }
+
+    private void WakeComponents(SceneObject o)
+    {
+        var list = o.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            // A hook may switch the object off again; the rest then wait for the next activation.
+            if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+            Wake(list[i]);
+        }
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.IsCreated)
+        {
+            c.IsCreated = true;
+            Call(c, static x => x.InvokeCreated(), "created");
+        }
+        if (c.Enabled && c.SceneObject.ActiveInHierarchy && !c.IsDestroyed) CallEnabled(c);
+    }
+
+    private void CallEnabled(Component c)
+    {
+        c.IsCallingEnabled = true;
+        Call(c, static x => x.InvokeEnabled(), "enabled");
+        c.IsCallingEnabled = false;
+        if (!c.IsStarted && !_firstFramePending.Contains(c)) _firstFramePending.Add(c);
+    }
+
+    internal void ObjectDeactivated(SceneObject o)
+    {
+        if (o.InBatch) return;
+        var list = o.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsCreated && c.Enabled && !c.IsDestroyed) Call(c, static x => x.InvokeDisabled(), "disabled");
+        }
+        Tasks.StopAllFor(o);
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        var o = c.SceneObject;
+        if (o.InBatch || !o.ActiveInHierarchy) return;
+        if (!c.IsCreated) { Wake(c); return; }
+        if (c.Enabled) CallEnabled(c);
+        else Call(c, static x => x.InvokeDisabled(), "disabled");
+    }
+
+    internal void Destroy(SceneObject o)
+    {
+        if (o.IsDestroyed || o.IsDestroyPending) return;
+        o.IsDestroyPending = true;
+        _destroyQueue.Add(o);
+    }
+
+    internal void Destroy(Component c)
+    {
+        if (c.IsDestroyed || c.IsDestroyPending) return;
+        c.IsDestroyPending = true;
+        _componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Destroys what was scheduled, repeating until hooks schedule nothing more.</summary>
+    internal void FlushDestroyed()
+    {
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                var comps = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (var c in comps) DestroyComponentNow(c);
+            }
+            if (_destroyQueue.Count > 0)
+            {
+                var objs = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (var o in objs) DestroyTreeNow(o);
+            }
+        }
+        _components.RemoveAll(static c => c.IsDestroyed);
+        _firstFramePending.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        var o = c.SceneObject;
+        if (c.IsCreated && c.Enabled && o.ActiveInHierarchy) Call(c, static x => x.InvokeDisabled(), "disabled");
+        if (c.IsCreated) Call(c, static x => x.InvokeDestroyed(), "destroyed");
+        c.IsDestroyed = true;
+        Tasks.StopAll(c);
+        o.RemoveComponentEntry(c);
+    }
+
+    private void DestroyTreeNow(SceneObject root)
+    {
+        if (root.IsDestroyed) return;
+        _flushScratch.Clear();
+        CollectPostOrder(root, _flushScratch);
+        var tree = _flushScratch.ToArray();
+        // Disabled hooks for the whole tree first, then destroyed hooks, children before parents.
+        foreach (var o in tree)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components.ToArray())
+                if (c.IsCreated && c.Enabled && !c.IsDestroyed) Call(c, static x => x.InvokeDisabled(), "disabled");
+        }
+        foreach (var o in tree)
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c.IsDestroyed) continue;
+                if (c.IsCreated) Call(c, static x => x.InvokeDestroyed(), "destroyed");
+                c.IsDestroyed = true;
+                Tasks.StopAll(c);
+            }
+            o.IsDestroyed = true;
+        }
+        root.DetachForDestroy();
+    }
+
+    private static void CollectPostOrder(SceneObject o, List<SceneObject> into)
+    {
+        for (var i = 0; i < o.Children.Count; i++) CollectPostOrder(o.Children[i], into);
+        into.Add(o);
+    }
+
+    /// <summary>Runs a hook; an exception is logged with its component and does not stop the frame.</summary>
+    private static void Call(Component c, Action<Component> hook, string name)
+    {
+        try { hook(c); }
+        catch (Exception e) { Log.Error($"{name} hook of {c} failed: {e}"); }
+    }
+}

@@ -1,0 +1,54 @@
+namespace Engine;
+
+/// <summary>Scenes by build index, loaded after the current frame.</summary>
+public sealed partial class World
+{
+    private readonly Dictionary<int, SceneDefinition> _scenes = [];
+    private int? _pendingScene;
+
+    /// <summary>The build index of the loaded scene, or -1 before any.</summary>
+    public int CurrentSceneIndex { get; private set; } = -1;
+
+    public string CurrentSceneName { get; private set; } = "";
+
+    public void RegisterScene(SceneDefinition scene) => _scenes[scene.BuildIndex] = scene;
+
+    public bool HasScene(int buildIndex) => _scenes.ContainsKey(buildIndex);
+
+    /// <summary>Asks for a scene; it loads at the end of this frame. An unknown index logs an error and changes nothing.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!_scenes.ContainsKey(buildIndex))
+        {
+            Log.Error($"No scene has build index {buildIndex}.");
+            return;
+        }
+        _pendingScene = buildIndex;
+    }
+
+    /// <summary>Loads a scene at once; for start-up, before the first frame.</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        if (!_scenes.ContainsKey(buildIndex))
+        {
+            Log.Error($"No scene has build index {buildIndex}.");
+            return;
+        }
+        _pendingScene = buildIndex;
+        ApplyPendingSceneLoad();
+    }
+
+    private void ApplyPendingSceneLoad()
+    {
+        if (_pendingScene is not { } index) return;
+        _pendingScene = null;
+        foreach (var root in _roots.ToArray())
+            if (!root.SurvivesSceneLoads) Destroy(root);
+        FlushDestroyed();
+        var scene = _scenes[index];
+        CurrentSceneIndex = index;
+        CurrentSceneName = scene.Name;
+        using (BeginBatch()) scene.Build(this);
+        // Work queued by the new scene's hooks (a load from a created hook) applies at the next frame end.
+    }
+}

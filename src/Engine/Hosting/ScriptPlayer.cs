@@ -1,0 +1,126 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>One line of an input script.</summary>
+public sealed record ScriptEvent(int Line, long Frame, string Verb, string[] Args);
+
+/// <summary>
+/// Scripted input, one line per event: <c>FRAME press NAME</c>, <c>FRAME release</c>,
+/// <c>FRAME click NAME</c>, <c>FRAME down X Y</c>, <c>FRAME up X Y</c> (window pixels, y down),
+/// <c>FRAME key KEY</c>; '#' starts a comment. A press holds the pointer on the centre of the named
+/// UI element from that frame on; a release lets it go there; a click is a press and, in the next
+/// frame, a release.
+/// </summary>
+public sealed class ScriptPlayer
+{
+    private readonly List<ScriptEvent> _events;
+    private int _next;
+    private bool _held;
+    private Vector2 _position;
+    private readonly HashSet<Key> _tapped = [];
+    private readonly HashSet<Key> _keys = [];
+
+    private ScriptPlayer(List<ScriptEvent> events) => _events = events;
+
+    /// <summary>Why the script stopped the run, or null.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>The last frame any line names.</summary>
+    public long LastFrame => _events.Count == 0 ? -1 : _events[^1].Frame;
+
+    /// <summary>Parses a script; throws <see cref="FormatException"/> naming the line of the first bad one.</summary>
+    public static ScriptPlayer Parse(string text)
+    {
+        var events = new List<ScriptEvent>();
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var hash = line.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            var n = i + 1;
+            if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+                throw new FormatException($"script line {n}: '{parts[0]}' is not a frame number");
+            if (parts.Length < 2) throw new FormatException($"script line {n}: no verb after the frame number");
+            var verb = parts[1].ToLowerInvariant();
+            var args = parts[2..];
+            var expected = verb switch
+            {
+                "press" or "click" or "key" => 1,
+                "release" => 0,
+                "down" or "up" => 2,
+                _ => throw new FormatException($"script line {n}: unknown verb '{parts[1]}'"),
+            };
+            if (args.Length != expected)
+                throw new FormatException($"script line {n}: '{verb}' takes {expected} argument(s), got {args.Length}");
+            if (verb is "down" or "up" && (!float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _) ||
+                                           !float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _)))
+                throw new FormatException($"script line {n}: '{verb}' needs two numbers");
+            if (verb == "key" && ParseKey(args[0]) == Key.None)
+                throw new FormatException($"script line {n}: unknown key '{args[0]}'");
+            events.Add(new ScriptEvent(n, frame, verb, args));
+            if (verb == "click") events.Add(new ScriptEvent(n, frame + 1, "release", []));
+        }
+        // Stable: lines of one frame keep their order.
+        var ordered = events.Select((e, i) => (e, i)).OrderBy(x => x.e.Frame).ThenBy(x => x.i).Select(x => x.e).ToList();
+        return new ScriptPlayer(ordered);
+    }
+
+    public static Key ParseKey(string name)
+    {
+        if (name.Length == 1 && char.IsDigit(name[0])) name = "D" + name;
+        return Enum.TryParse<Key>(name, ignoreCase: true, out var k) && Enum.IsDefined(k) ? k : Key.None;
+    }
+
+    /// <summary>Applies the lines of <paramref name="frame"/> to the input about to be stepped.</summary>
+    public void Apply(World world, long frame, ref InputSnapshot input)
+    {
+        foreach (var k in _tapped) _keys.Remove(k);
+        _tapped.Clear();
+        while (_next < _events.Count && _events[_next].Frame <= frame && Failure == null)
+        {
+            var e = _events[_next++];
+            switch (e.Verb)
+            {
+                case "press":
+                case "click":
+                    var element = world.Ui.FindElement(e.Args[0]);
+                    var rect = element == null ? null : world.Ui.GetScreenRect(element);
+                    if (rect == null)
+                    {
+                        Failure = $"script line {e.Line}: no active UI element is named '{e.Args[0]}'";
+                        break;
+                    }
+                    _position = rect.Value.Center;
+                    _held = true;
+                    break;
+                case "release":
+                    _held = false;
+                    break;
+                case "down":
+                case "up":
+                    var x = float.Parse(e.Args[0], CultureInfo.InvariantCulture);
+                    var y = float.Parse(e.Args[1], CultureInfo.InvariantCulture);
+                    _position = new Vector2(x, world.Camera.ScreenHeight - y);
+                    _held = e.Verb == "down";
+                    break;
+                case "key":
+                    var key = ParseKey(e.Args[0]);
+                    _keys.Add(key);
+                    _tapped.Add(key);
+                    break;
+            }
+        }
+        input.PointerHeld = _held;
+        input.PointerPosition = _position;
+        if (_keys.Count > 0)
+        {
+            input.KeysHeld ??= [];
+            input.KeysHeld.UnionWith(_keys);
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using System.Net.NetworkInformation;
+
+namespace Engine;
+
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork,
+}
+
+/// <summary>What the machine supplies: folders, decoders, network state.</summary>
+public sealed class Platform
+{
+    /// <summary>The packaged content folder (absolute).</summary>
+    public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Where the game's program files live.</summary>
+    public string PackagePath { get; set; } = AppContext.BaseDirectory;
+
+    /// <summary>Where the settings store and the log live.</summary>
+    public string DataDir { get; set; } = DefaultDataDir();
+
+    /// <summary>Always false here; kept so that code written for phones reads the same.</summary>
+    public bool IsAndroid { get; set; }
+
+    public IMediaDecoder Decoder { get; set; } = new NoMediaDecoder();
+
+    public IVideoDecoder? VideoDecoder { get; set; }
+
+    /// <summary>Network reachability; replaceable for tests.</summary>
+    public Func<NetworkReachability> Reachability { get; set; } = DetectReachability;
+
+    public static string DefaultDataDir()
+    {
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "pagoda-cannon-data");
+        return Path.Combine(baseDir, "pagoda-cannon");
+    }
+
+    private static NetworkReachability DetectReachability()
+    {
+        try
+        {
+            return NetworkInterface.GetIsNetworkAvailable()
+                ? NetworkReachability.ReachableViaLocalAreaNetwork
+                : NetworkReachability.NotReachable;
+        }
+        catch (NetworkInformationException)
+        {
+            return NetworkReachability.NotReachable;
+        }
+    }
+}

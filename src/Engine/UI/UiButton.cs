@@ -1,0 +1,63 @@
+namespace Engine;
+
+/// <summary>
+/// A button: calls its click listeners when pressed and released over it. A <see cref="ShortcutKey"/>
+/// presses it as the pointer would, for as long as the key is held.
+/// </summary>
+public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler, IClickHandler
+{
+    private readonly List<Action> _listeners = [];
+
+    public bool Interactable { get; set; } = true;
+
+    public Key ShortcutKey { get; set; } = Key.None;
+
+    /// <summary>Tint of the button's image while pressed.</summary>
+    public Color PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f);
+
+    /// <summary>Picture while pressed; keeps the normal one when null.</summary>
+    public Sprite? PressedSprite { get; set; }
+
+    public bool IsPressed { get; private set; }
+
+    private Sprite? _normalSprite;
+
+    public void AddListener(Action onClick) => _listeners.Add(onClick);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        if (!Interactable) return;
+        IsPressed = true;
+        var img = SceneObject.GetComponent<UiImage>();
+        if (img != null && PressedSprite != null)
+        {
+            _normalSprite = img.Sprite;
+            img.Sprite = PressedSprite;
+        }
+    }
+
+    public void OnPointerUp(PointerEvent e) => Release();
+
+    public void OnClick(PointerEvent e)
+    {
+        if (!Interactable) return;
+        // A copy: a listener may add or remove listeners, or load a scene.
+        foreach (var l in _listeners.ToArray())
+        {
+            try { l(); }
+            catch (Exception ex) { Log.Error($"Click handler of {SceneObject.Path} failed: {ex}"); }
+        }
+    }
+
+    protected override void OnDisabled() => Release();
+
+    private void Release()
+    {
+        if (!IsPressed) return;
+        IsPressed = false;
+        var img = SceneObject.GetComponent<UiImage>();
+        if (img != null && PressedSprite != null && img.Sprite == PressedSprite) img.Sprite = _normalSprite;
+    }
+}

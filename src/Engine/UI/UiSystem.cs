@@ -1,0 +1,238 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A UI element's rectangle on the screen, in pixels with the origin at the bottom left.</summary>
+public readonly record struct UiScreenRect(Vector2 Min, Vector2 Size, float Rotation, Vector2 PivotPoint)
+{
+    public Vector2 Max => Min + Size;
+    public Vector2 Center => Min + Size * 0.5f;
+
+    public bool Contains(Vector2 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y;
+}
+
+/// <summary>
+/// The UI: canvases, layout, and the pointer. A press goes to the topmost raycast target under the
+/// pointer (or the first ancestor of it that handles pointer events); the release goes to the same
+/// element wherever the pointer is then, and a release over it is a click.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<UiGraphic> _scratch = [];
+    private SceneObject? _pressed;
+    private bool _pressedByKey;
+    private Key _pressKey;
+
+    internal UiSystem(World world) => _world = world;
+
+    /// <summary>The font of texts that name none.</summary>
+    public BitmapFont? DefaultFont { get; set; }
+
+    /// <summary>The element that received the current press, if any.</summary>
+    public SceneObject? Pressed => _pressed;
+
+    internal void Register(Canvas c) => _canvases.Add(c);
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>Live canvases in draw order.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            _canvases.Sort(static (a, b) =>
+            {
+                var c = a.SortOrder.CompareTo(b.SortOrder);
+                return c != 0 ? c : a.CreationIndex.CompareTo(b.CreationIndex);
+            });
+            return _canvases;
+        }
+    }
+
+    /// <summary>Appends a canvas's active graphics in draw order (parents before children).</summary>
+    public void CollectGraphics(Canvas canvas, List<UiGraphic> into)
+    {
+        if (!canvas.IsActiveAndEnabled) return;
+        Collect(canvas.SceneObject, into);
+    }
+
+    private static void Collect(SceneObject o, List<UiGraphic> into)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is UiGraphic g && g.IsActiveAndEnabled) into.Add(g);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], into);
+    }
+
+    /// <summary>The screen rectangle of a UI object, or null when it is not under a canvas.</summary>
+    public UiScreenRect? GetScreenRect(SceneObject o)
+    {
+        var canvas = o.GetComponentInParent<Canvas>();
+        if (canvas == null) return null;
+        var cam = _world.Camera;
+        var rect = o.GetComponent<UiRect>();
+        var pivot = rect?.Pivot ?? new Vector2(0.5f, 0.5f);
+        if (canvas.Mode == CanvasMode.World)
+        {
+            var p = cam.WorldToScreenPoint(o.Position);
+            var scale = o.LossyScale;
+            var size = (rect?.Size ?? Vector2.Zero) * canvas.WorldUnitsPerPixel * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            var px = cam.UnitsPerPixel > 0f ? size / cam.UnitsPerPixel : Vector2.Zero;
+            var pp = new Vector2(p.X, p.Y);
+            return new UiScreenRect(pp - px * pivot, px, o.EulerAngles.Z, pp);
+        }
+        var s = canvas.ScaleFactor;
+        var (min, sz, pv) = CanvasRect(o, canvas);
+        return new UiScreenRect(min * s, sz * s, o.LocalEulerAngles.Z, pv * s);
+    }
+
+    /// <summary>An element's rectangle in canvas units: min corner, size, pivot point.</summary>
+    private (Vector2 Min, Vector2 Size, Vector2 Pivot) CanvasRect(SceneObject o, Canvas canvas)
+    {
+        if (o == canvas.SceneObject)
+        {
+            var s = canvas.ScaleFactor;
+            var full = new Vector2(_world.Camera.ScreenWidth, _world.Camera.ScreenHeight) / s;
+            return (Vector2.Zero, full, full * 0.5f);
+        }
+        var (pMin, pSize, _) = CanvasRect(o.Parent!, canvas);
+        var local = new Vector2(o.LocalPosition.X, o.LocalPosition.Y);
+        var rect = o.GetComponent<UiRect>();
+        if (rect == null) return (pMin + local, pSize, pMin + local + pSize * 0.5f);
+        var aMin = pMin + pSize * rect.AnchorMin;
+        var aMax = pMin + pSize * rect.AnchorMax;
+        var scale = new Vector2(MathF.Abs(o.LocalScale.X), MathF.Abs(o.LocalScale.Y));
+        var size = (aMax - aMin + rect.Size) * scale;
+        var pivot = Vector2.Lerp(aMin, aMax, rect.Pivot) + local;
+        return (pivot - size * rect.Pivot, size, pivot);
+    }
+
+    /// <summary>The active UI object of that name under any canvas, or null.</summary>
+    public SceneObject? FindElement(string name)
+    {
+        foreach (var c in Canvases)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            var found = FindIn(c.SceneObject, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return null;
+        if (o.Name == name) return o;
+        foreach (var child in o.Children)
+        {
+            var f = FindIn(child, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost raycast target under a screen point, or null.</summary>
+    public UiGraphic? HitTest(Vector2 screen)
+    {
+        var canvases = Canvases;
+        for (var ci = canvases.Count - 1; ci >= 0; ci--)
+        {
+            _scratch.Clear();
+            CollectGraphics(canvases[ci], _scratch);
+            for (var i = _scratch.Count - 1; i >= 0; i--)
+            {
+                var g = _scratch[i];
+                if (!g.RaycastTarget) continue;
+                var r = GetScreenRect(g.SceneObject);
+                if (r is { } rr && rr.Contains(screen)) { _scratch.Clear(); return g; }
+            }
+        }
+        _scratch.Clear();
+        return null;
+    }
+
+    /// <summary>The object that takes pointer events for a hit graphic: it or its first handling ancestor.</summary>
+    private static SceneObject? HandlerObject(SceneObject? o)
+    {
+        for (; o != null; o = o.Parent)
+        {
+            foreach (var c in o.Components)
+                if (c.IsActiveAndEnabled && c is IPointerDownHandler or IPointerUpHandler or IClickHandler) return o;
+            if (o.GetComponent<Canvas>() != null) return null;
+        }
+        return null;
+    }
+
+    internal void ProcessPointer()
+    {
+        var input = _world.Input;
+        HandleShortcutKeys(input);
+        if (_pressedByKey)
+        {
+            input.SetPointer(true);
+            return;
+        }
+        var pos = input.PointerPosition;
+        if (input.DevicePointerDown)
+        {
+            _pressed = HandlerObject(HitTest(pos)?.SceneObject);
+            if (_pressed != null) Send<IPointerDownHandler>(_pressed, h => h.OnPointerDown(new PointerEvent(pos)));
+        }
+        else if (input.DevicePointerUp && _pressed != null)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            var over = HandlerObject(HitTest(pos)?.SceneObject);
+            Send<IPointerUpHandler>(pressed, h => h.OnPointerUp(new PointerEvent(pos)));
+            if (over == pressed) Send<IClickHandler>(pressed, h => h.OnClick(new PointerEvent(pos)));
+        }
+    }
+
+    private void HandleShortcutKeys(Input input)
+    {
+        if (_pressedByKey)
+        {
+            if (input.GetKey(_pressKey)) return;
+            var pressed = _pressed!;
+            _pressed = null;
+            _pressedByKey = false;
+            input.SetPointer(false);
+            var at = GetScreenRect(pressed)?.Center ?? input.PointerPosition;
+            if (pressed.Exists() && pressed.ActiveInHierarchy)
+            {
+                Send<IPointerUpHandler>(pressed, h => h.OnPointerUp(new PointerEvent(at)));
+                Send<IClickHandler>(pressed, h => h.OnClick(new PointerEvent(at)));
+            }
+            return;
+        }
+        if (_pressed != null || input.PointerHeld || !input.AnyKeyDown) return;
+        var all = _world.AllComponents;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c is not UiButton { ShortcutKey: not Key.None } b || !b.IsActiveAndEnabled || !b.Interactable) continue;
+            if (!input.GetKeyDown(b.ShortcutKey)) continue;
+            _pressed = b.SceneObject;
+            _pressedByKey = true;
+            _pressKey = b.ShortcutKey;
+            input.SetPointer(true);
+            var at = GetScreenRect(_pressed)?.Center ?? input.PointerPosition;
+            Send<IPointerDownHandler>(_pressed, h => h.OnPointerDown(new PointerEvent(at)));
+            return;
+        }
+    }
+
+    private static void Send<T>(SceneObject target, Action<T> call) where T : class
+    {
+        foreach (var c in target.Components.ToArray())
+        {
+            if (c is not T handler || !c.IsActiveAndEnabled) continue;
+            try { call(handler); }
+            catch (Exception e) { Log.Error($"Pointer handler of {c} failed: {e}"); }
+        }
+    }
+}

@@ -1,0 +1,133 @@
+namespace Engine;
+
+/// <summary>
+/// Plays a video URL into a UI raw image (or only into <see cref="Texture"/>), looping. Frames are
+/// decoded on a thread of their own and shown at the video's frame rate. Without a decoder, or for a
+/// file that does not decode, it logs one line and shows nothing.
+/// </summary>
+public sealed class VideoPlayer : Component
+{
+    private readonly object _gate = new();
+    private Thread? _thread;
+    private volatile bool _stop;
+    private byte[]? _latest;
+    private bool _fresh;
+    private int _width, _height;
+
+    public string Url { get; set; } = "";
+    public bool IsLooping { get; set; } = true;
+    public bool PlayOnEnable { get; set; }
+
+    /// <summary>Where frames are shown; its texture is replaced by the video's.</summary>
+    public UiRawImage? TargetImage { get; set; }
+
+    /// <summary>The texture that holds the current frame, once the first frame arrived.</summary>
+    public Texture? Texture { get; private set; }
+
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>Frames shown so far.</summary>
+    public int FramesShown { get; private set; }
+
+    /// <summary>Why the video cannot play, or empty.</summary>
+    public string Error { get; private set; } = "";
+
+    public void Play()
+    {
+        Stop();
+        Error = "";
+        var decoder = World.Platform.VideoDecoder;
+        if (decoder == null)
+        {
+            Fail("no video decoder is available");
+            return;
+        }
+        var path = UrlRead.LocalPath(Url, World.Platform.ContentRoot);
+        if (path == null)
+        {
+            Fail($"only local video files can play: {Url}");
+            return;
+        }
+        _stop = false;
+        IsPlaying = true;
+        _thread = new Thread(() => Decode(decoder, path)) { IsBackground = true, Name = "video " + System.IO.Path.GetFileName(path) };
+        _thread.Start();
+    }
+
+    public void Stop()
+    {
+        _stop = true;
+        IsPlaying = false;
+        _thread?.Join(2000);
+        _thread = null;
+    }
+
+    private void Fail(string why)
+    {
+        Error = why;
+        IsPlaying = false;
+        Log.Warning($"Video {Url} cannot play: {why}.");
+    }
+
+    private void Decode(IVideoDecoder decoder, string path)
+    {
+        var first = true;
+        do
+        {
+            using var stream = decoder.Open(path, out var error);
+            if (stream == null)
+            {
+                var why = error;
+                World.Post(() => Fail(why));
+                return;
+            }
+            var frame = new byte[checked(stream.Width * stream.Height * 4)];
+            var interval = TimeSpan.FromSeconds(1.0 / Math.Clamp(stream.FrameRate, 1.0, 120.0));
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var n = 0;
+            while (!_stop && stream.ReadFrame(frame))
+            {
+                lock (_gate)
+                {
+                    _latest ??= new byte[frame.Length];
+                    if (_latest.Length != frame.Length) _latest = new byte[frame.Length];
+                    Buffer.BlockCopy(frame, 0, _latest, 0, frame.Length);
+                    _width = stream.Width;
+                    _height = stream.Height;
+                    _fresh = true;
+                }
+                n++;
+                var due = interval * n - clock.Elapsed;
+                if (due > TimeSpan.Zero) Thread.Sleep(due);
+            }
+            if (first && n == 0 && !_stop)
+            {
+                World.Post(() => Fail("the file holds no frames that decode"));
+                return;
+            }
+            first = false;
+        } while (!_stop && IsLooping);
+    }
+
+    protected override void OnEnabled()
+    {
+        if (PlayOnEnable) Play();
+    }
+
+    protected override void OnUpdate()
+    {
+        lock (_gate)
+        {
+            if (!_fresh || _latest == null) return;
+            _fresh = false;
+            if (Texture == null || Texture.Width != _width || Texture.Height != _height)
+                Texture = new Texture(_width, _height, null, "video " + Url);
+            Buffer.BlockCopy(_latest, 0, Texture.Pixels, 0, _latest.Length);
+        }
+        Texture.MarkChanged();
+        FramesShown++;
+        if (TargetImage != null) TargetImage.Texture = Texture;
+    }
+
+    protected override void OnDisabled() => Stop();
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The game's own pictures, sounds and font, packed into the assembly. Each is decoded once per
+/// world; a picture that is missing or does not decode becomes a visible placeholder of its size
+/// class, so a scene never loses an object for want of art.
+/// </summary>
+public static class BuiltinArt
+{
+    private const string Prefix = "builtin/";
+
+    private static readonly object Gate = new();
+    private static World? _cacheWorld;
+    private static readonly Dictionary<string, Texture> Textures = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(string, float, Vector2), Sprite> Sprites = [];
+    private static readonly Dictionary<string, AudioClip?> Sounds = new(StringComparer.Ordinal);
+    private static BitmapFont? _font;
+    private static bool _fontTried;
+
+    /// <summary>The raw bytes of a packed file, or null.</summary>
+    public static byte[]? Bytes(string fileName)
+    {
+        using var stream = typeof(BuiltinArt).Assembly.GetManifestResourceStream(Prefix + fileName);
+        if (stream == null) return null;
+        using var ms = new MemoryStream();
+        stream.CopyTo(ms);
+        return ms.ToArray();
+    }
+
+    /// <summary>Whether a packed picture of that name exists.</summary>
+    public static bool Has(string name) =>
+        typeof(BuiltinArt).Assembly.GetManifestResourceInfo(Prefix + name + ".png") != null;
+
+    /// <summary>The packed picture <paramref name="name"/> (without ".png") as a texture.</summary>
+    public static Texture Texture(World world, string name)
+    {
+        lock (Gate)
+        {
+            Reset(world);
+            if (Textures.TryGetValue(name, out var t)) return t;
+            t = Decode(world, name);
+            Textures[name] = t;
+            return t;
+        }
+    }
+
+    /// <summary>A sprite of the whole packed picture; pivot defaults to the centre.</summary>
+    public static Sprite Sprite(World world, string name, float pixelsPerUnit = 100f, Vector2? pivot = null)
+    {
+        var p = pivot ?? new Vector2(0.5f, 0.5f);
+        lock (Gate)
+        {
+            Reset(world);
+            var key = (name, pixelsPerUnit, p);
+            if (Sprites.TryGetValue(key, out var s)) return s;
+            var tex = Texture(world, name);
+            s = new Sprite(tex, new PixelRect(0, 0, tex.Width, tex.Height), p, pixelsPerUnit, name);
+            Sprites[key] = s;
+            return s;
+        }
+    }
+
+    /// <summary>The packed sound <paramref name="name"/> (without ".wav"), or null when it cannot be had.</summary>
+    public static AudioClip? Sound(World world, string name)
+    {
+        lock (Gate)
+        {
+            Reset(world);
+            if (Sounds.TryGetValue(name, out var clip)) return clip;
+            var bytes = Bytes(name + ".wav");
+            string error = "not packed";
+            clip = bytes == null ? null : world.Platform.Decoder.DecodeAudio(bytes, name + ".wav", out error);
+            if (clip == null) Log.Warning($"Built-in sound {name} is not available: {error}.");
+            else clip.Name = name;
+            Sounds[name] = clip;
+            return clip;
+        }
+    }
+
+    /// <summary>The UI font, or null when the atlas cannot be had (texts then do not draw).</summary>
+    public static BitmapFont? Font(World world)
+    {
+        lock (Gate)
+        {
+            Reset(world);
+            if (_fontTried) return _font;
+            _fontTried = true;
+            var json = Bytes("font.json");
+            if (json == null || !Has("font"))
+            {
+                Log.Warning("The built-in font is not packed; texts will not draw.");
+                return null;
+            }
+            try
+            {
+                _font = BitmapFont.FromJson(Texture(world, "font"), System.Text.Encoding.UTF8.GetString(json));
+            }
+            catch (Exception e) when (e is System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+            {
+                Log.Warning($"The built-in font table is damaged: {e.Message}");
+            }
+            return _font;
+        }
+    }
+
+    // Textures belong to one world's decoder and GPU cache; a new world starts afresh.
+    private static void Reset(World world)
+    {
+        if (_cacheWorld == world) return;
+        _cacheWorld = world;
+        Textures.Clear();
+        Sprites.Clear();
+        Sounds.Clear();
+        _font = null;
+        _fontTried = false;
+    }
+
+    private static Texture Decode(World world, string name)
+    {
+        var bytes = Bytes(name + ".png");
+        if (bytes != null)
+        {
+            var tex = world.Platform.Decoder.DecodeImage(bytes, name + ".png", out var error);
+            if (tex != null)
+            {
+                tex.Name = name;
+                return tex;
+            }
+            if (world.Platform.Decoder is not NoMediaDecoder)
+                Log.Warning($"Built-in picture {name} does not decode: {error}.");
+            var (w, h) = PngSize(bytes);
+            return Placeholder(name, w, h);
+        }
+        Log.Warning($"Built-in picture {name} is not packed; a placeholder stands in.");
+        return Placeholder(name, 64, 64);
+    }
+
+    /// <summary>The size a PNG declares in its header, or 64 x 64 when it declares none.</summary>
+    private static (int W, int H) PngSize(byte[] png)
+    {
+        if (png.Length < 24 || png[12] != 'I' || png[13] != 'H' || png[14] != 'D' || png[15] != 'R') return (64, 64);
+        var w = (png[16] << 24) | (png[17] << 16) | (png[18] << 8) | png[19];
+        var h = (png[20] << 24) | (png[21] << 16) | (png[22] << 8) | png[23];
+        return w is > 0 and <= 4096 && h is > 0 and <= 4096 ? (w, h) : (64, 64);
+    }
+
+    private static Texture Placeholder(string name, int w, int h)
+    {
+        // A checker of two soft colours: plainly a stand-in, never invisible.
+        var t = new Texture(w, h, null, name + " (placeholder)");
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var i = (y * w + x) * 4;
+            var odd = ((x / 8) + (y / 8)) % 2 == 1;
+            t.Pixels[i] = odd ? (byte)200 : (byte)240;
+            t.Pixels[i + 1] = odd ? (byte)120 : (byte)180;
+            t.Pixels[i + 2] = odd ? (byte)200 : (byte)240;
+            t.Pixels[i + 3] = 255;
+        }
+        return t;
+    }
+}

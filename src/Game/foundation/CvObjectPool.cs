@@ -1,0 +1,110 @@
+using System.Numerics;
+using Engine;
+
+namespace Corvane.Pool;
+
+/// <summary>
+/// The front through which short-lived objects are made from templates and removed: one pool per
+/// template, a link from each clone to its pool, and outright destruction of objects no pool knows.
+/// </summary>
+public static class CvObjectPool
+{
+    /// <summary>Which pool made each clone. Links of destroyed clones are dropped before they could match anything.</summary>
+    public static readonly Dictionary<SceneObject, ObjectPool> Links = [];
+
+    public static SceneObject? Create(Template? template, Vector3 position, Quaternion rotation, SceneObject? parent)
+    {
+        if (template == null)
+        {
+            Log.Error("Attempting to spawn a null prefab");
+            return null;
+        }
+        PruneLinks();
+        var pool = ObjectPool.FindByTemplate(template);
+        if (pool == null)
+        {
+            var world = World.Current ?? throw new InvalidOperationException("No world is running.");
+            var holder = world.CreateObject("CRVN (" + template.Name + ")");
+            pool = holder.AddComponent<ObjectPool>(p => p.Template = template);
+        }
+        var clone = pool.Spawn(position, rotation, parent);
+        if (clone == null) return null;
+        if (pool.Recycle && pool.SpawnedCount >= pool.Capacity && Links.TryGetValue(clone, out var linked))
+        {
+            if (linked == pool) return clone;
+            Links.Remove(clone);
+        }
+        // A clone linked already (not reachable through the calls above) keeps one link: to this pool.
+        Links[clone] = pool;
+        return clone;
+    }
+
+    public static SceneObject? Create(Template? template, Vector3 position) =>
+        Create(template, position, Quaternion.Identity, null);
+
+    public static SceneObject? Spawn(Template? template) => Create(template, Vector3.Zero, Quaternion.Identity, null);
+
+    public static SceneObject? Spawn(Template? template, Vector3 position, Quaternion rotation) =>
+        Create(template, position, rotation, null);
+
+    /// <summary>Spawns another clone of the template that made <paramref name="component"/>'s object.</summary>
+    public static T? Spawn<T>(T? component) where T : Component =>
+        Spawn(component, Vector3.Zero, Quaternion.Identity, null);
+
+    public static T? Spawn<T>(T? component, Vector3 position, Quaternion rotation) where T : Component =>
+        Spawn(component, position, rotation, null);
+
+    public static T? Spawn<T>(T? component, Vector3 position, Quaternion rotation, SceneObject? parent) where T : Component
+    {
+        var template = component.Exists() ? component!.SceneObject.Template : null;
+        var clone = Create(template, position, rotation, parent);
+        return clone?.GetComponent<T>();
+    }
+
+    public static void Remove(SceneObject? clone, float delay)
+    {
+        if (!clone.Exists())
+        {
+            Log.Warning("You're attempting to despawn a null gameObject");
+            return;
+        }
+        PruneLinks();
+        if (Links.TryGetValue(clone!, out var pool))
+        {
+            Links.Remove(clone!);
+        }
+        else
+        {
+            pool = ObjectPool.FindByClone(clone!);
+            if (pool == null)
+            {
+                Log.Warning("You're attempting to despawn a gameObject that wasn't spawned from this pool", clone);
+                clone!.Destroy();
+                return;
+            }
+        }
+        pool.Despawn(clone!, delay);
+    }
+
+    public static void Despawn<T>(T? component, float delay) where T : Component
+    {
+        if (component.Exists()) Remove(component!.SceneObject, delay);
+    }
+
+    public static void DespawnAll()
+    {
+        var live = ObjectPool.Live;
+        for (var i = live.Count - 1; i >= 0; i--) live[i].DespawnAll();
+        Links.Clear();
+    }
+
+    /// <summary>Drops the links of clones that no longer exist (destroyed outright, or gone with their scene).</summary>
+    private static void PruneLinks()
+    {
+        List<SceneObject>? gone = null;
+        foreach (var (clone, pool) in Links)
+            if (!clone.Exists() || !pool.Exists()) (gone ??= []).Add(clone);
+        if (gone == null) return;
+        foreach (var g in gone) Links.Remove(g);
+    }
+}

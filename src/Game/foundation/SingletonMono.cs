@@ -17,9 +17,10 @@ public class SingletonMono<T> : Component where T : Component, new()
         {
             lock (m_Lock)
             {
-                if (!_instance.Exists())
+                var world = World.Current ?? throw new InvalidOperationException("No world is running.");
+                // A component of an earlier world (tests make many) is as gone as a destroyed one.
+                if (!_instance.Exists() || _instance!.World != world)
                 {
-                    var world = World.Current ?? throw new InvalidOperationException("No world is running.");
                     var name = typeof(T).Name;
                     var found = world.Find(name);
                     if (found == null)

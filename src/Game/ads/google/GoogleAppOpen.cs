@@ -1,0 +1,19 @@
+using Ad.Tool;
+
+namespace Ad.Google;
+
+/// <summary>A placeholder for an app-open format; nothing makes one.</summary>
+public class GoogleAppOpen : GoogleAdBase, IGoogleAd
+{
+    public void Load(AdStateCallback? callback)
+    {
+    }
+
+    public void Hide()
+    {
+    }
+
+    public AdState GetAdState() => adState;
+
+    public bool IsSuccessPlay() => throw new NotImplementedException("The app-open format has no ads.");
+}

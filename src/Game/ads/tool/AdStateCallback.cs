@@ -1,0 +1,4 @@
+namespace Ad.Tool;
+
+/// <summary>Hears every state change of one ad request, on the main thread.</summary>
+public delegate void AdStateCallback(AdState state);

@@ -1,0 +1,127 @@
+using System.Collections;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+
+namespace Ad.Tool;
+
+/// <summary>
+/// Holds the ad unit id file for the whole run: reads it once at start, keeps the parsed document
+/// and answers the wrappers' lookups of their sections. Its object survives scene loads.
+/// </summary>
+public class LoadJsonFile : SingletonMono<LoadJsonFile>
+{
+    private JsonNode? jsonData;
+    private bool _loaded;
+
+    /// <summary>Whether a document has been read.</summary>
+    public bool IsLoaded => _loaded;
+
+    /// <summary>The holder of the running world (the registered one in a game, which has one world).</summary>
+    internal static LoadJsonFile Current => World.Current is { } world ? For(world) : Instance;
+
+    /// <summary>The holder of <paramref name="world"/>: the registered one when it lives there, else a new one (a new world in the same process).</summary>
+    internal static LoadJsonFile For(World world)
+    {
+        var current = Instance;
+        if (current.Exists() && current.World == world) return current;
+        return world.CreateObject(nameof(LoadJsonFile)).AddComponent<LoadJsonFile>();
+    }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        SceneObject.SurviveSceneLoads();
+    }
+
+    /// <summary>Starts reading "{content folder}/AdIDText/{fileName}.json"; <paramref name="action"/> runs once it has been read and parsed.</summary>
+    public void InitJson(string fileName, Action? action)
+    {
+        var path = World.Platform.ContentRoot + "/AdIDText/" + fileName + ".json";
+        StartTask(GetJsonStr(path, action));
+    }
+
+    /// <summary>The read task: reads <paramref name="path"/>, keeps the document, logs it and calls <paramref name="action"/>.</summary>
+    public IEnumerator GetJsonStr(string path, Action? action)
+    {
+        using var read = UrlRead.Start(World, path);
+        yield return read.Done;
+        if (read.Error.Length > 0)
+        {
+            Log.Error(read.Error);
+            yield break;
+        }
+        Accept(read.Text, action);
+    }
+
+    /// <summary>Parses the file's text, keeps it and announces it; false (and one log line) when it is not JSON.</summary>
+    internal bool Accept(string text, Action? action)
+    {
+        JsonNode? doc;
+        try
+        {
+            using var parsed = JsonDocument.Parse(text);
+            doc = JsonFirstWins.ToNode(parsed.RootElement);
+        }
+        catch (JsonException e)
+        {
+            // The splash screen waits on this file: say why it never moves on.
+            Log.Error("广告ID文件不是有效的JSON：" + e.Message);
+            return false;
+        }
+        jsonData = doc;
+        _loaded = true;
+        Log.Info("json内容：" + text);
+        action?.Invoke();
+        return true;
+    }
+
+    /// <summary>The member <paramref name="key"/> read as an array of arrays of T, or null when it cannot be (see <see cref="TryGetObjectsByKeys{T}"/>).</summary>
+    public T[][]? GetObjectsByKeys<T>(string key) => TryRead<T[][]>(key, out var value, out _) ? value : null;
+
+    /// <summary>The member <paramref name="key"/> read as an array of T, or null when it cannot be.</summary>
+    public T[]? GetObjectsByKey<T>(string key) => TryRead<T[]>(key, out var value, out _) ? value : null;
+
+    /// <summary>The member <paramref name="key"/> read as a T, or the default when it cannot be.</summary>
+    public T? GetObjectByKey<T>(string key) => TryRead<T>(key, out var value, out _) ? value : default;
+
+    /// <summary>Reads the member <paramref name="key"/> as an array of arrays of T; <paramref name="problem"/> says why not.</summary>
+    public bool TryGetObjectsByKeys<T>(string key, out T[][]? value, out string problem) => TryRead(key, out value, out problem);
+
+    /// <summary>
+    /// Takes the member by its exact name, writes it back out as JSON text and reads that as T. The
+    /// problems are worded for the log lines of the ad code.
+    /// </summary>
+    private bool TryRead<T>(string key, out T? value, out string problem)
+    {
+        value = default;
+        if (!_loaded)
+        {
+            problem = "广告ID文件尚未读取";
+            return false;
+        }
+        if (jsonData is not JsonObject root)
+        {
+            problem = "广告ID文件不是JSON对象";
+            return false;
+        }
+        if (!root.TryGetPropertyValue(key, out var member))
+        {
+            problem = $"广告ID文件缺少\"{key}\"部分";
+            return false;
+        }
+        try
+        {
+            var text = member?.ToJsonString() ?? "null";
+            value = JsonSerializer.Deserialize<T>(text);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException)
+        {
+            var where = e is JsonException { Path: { } p } ? "，位置 " + p : "";
+            problem = $"广告ID文件的\"{key}\"部分不是所需的类型{where}";
+            return false;
+        }
+    }
+}

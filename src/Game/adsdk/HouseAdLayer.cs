@@ -1,0 +1,55 @@
+using Engine;
+
+namespace AdSdk;
+
+/// <summary>
+/// The screen canvas the house ads are drawn on: above every other canvas, kept across scene loads.
+/// It also keeps the SDK's clock: load delays count real seconds here, so pausing the game does not
+/// hold an ad back.
+/// </summary>
+public sealed class HouseAdLayer : Component
+{
+    /// <summary>Above anything a scene draws.</summary>
+    public const int SortOrder = 30000;
+
+    private readonly List<(double Due, Action Action)> _timers = [];
+    private double _now;
+    private Sprite? _white;
+
+    internal HouseAdSdk? Sdk { get; set; }
+
+    /// <summary>A white sprite for tinted plain areas; a sprite, not a bare colour, so every host draws it alike.</summary>
+    internal Sprite WhiteSprite => _white ??= Sprite.Create(Texture.Solid(4, 4, Color.White, "house-ad-white"));
+
+    /// <summary>Runs <paramref name="action"/> on the main thread after <paramref name="seconds"/> real seconds.</summary>
+    internal void After(float seconds, Action action) => _timers.Add((_now + Math.Max(0f, seconds), action));
+
+    protected override void OnCreated()
+    {
+        SceneObject.SurviveSceneLoads();
+        SceneObject.AddComponent<Canvas>(c =>
+        {
+            c.Mode = CanvasMode.Screen;
+            c.SortOrder = SortOrder;
+        });
+    }
+
+    protected override void OnUpdate()
+    {
+        _now += Time.UnscaledDeltaTime;
+        if (_timers.Count == 0) return;
+        // Due timers leave the list before they run: a timer may start another.
+        var due = new List<Action>();
+        for (var i = 0; i < _timers.Count; i++)
+        {
+            if (_timers[i].Due > _now + 1e-6) continue;
+            due.Add(_timers[i].Action);
+            _timers.RemoveAt(i--);
+        }
+        foreach (var action in due)
+        {
+            try { action(); }
+            catch (Exception e) { Log.Error($"House ads: a timed step failed: {e}"); }
+        }
+    }
+}

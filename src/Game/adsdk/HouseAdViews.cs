@@ -1,0 +1,112 @@
+using System.Numerics;
+using Engine;
+using Game;
+
+namespace AdSdk;
+
+/// <summary>Builds what the house ads look like: the banner strip and the full-screen overlay.</summary>
+internal static class HouseAdViews
+{
+    public const string CloseButtonName = "AdCloseButton";
+    public const string BannerCloseButtonName = "AdBannerCloseButton";
+
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.72f);
+
+    public static SceneObject BuildBanner(HouseAdLayer layer, BannerView view)
+    {
+        var world = layer.World;
+        var strip = world.CreateObject("AdBanner", layer.SceneObject);
+        var anchor = Anchor(view.Position);
+        strip.AddComponent<UiRect>(r =>
+        {
+            r.Anchor(anchor);
+            r.Pivot = anchor;
+            r.Size = new Vector2(view.Size.Width, view.Size.Height);
+        });
+        strip.AddComponent<UiImage>(i => i.Sprite = BuiltinArt.Sprite(world, "ad_banner"));
+        strip.AddComponent<UiButton>().AddListener(view.Tapped);
+
+        // Small enough to leave the banner readable, large enough to hit.
+        var close = world.CreateObject(BannerCloseButtonName, strip);
+        close.AddComponent<UiRect>(r =>
+        {
+            r.Anchor(new Vector2(0f, 1f));
+            r.Pivot = new Vector2(0f, 1f);
+            r.Size = new Vector2(18, 18);
+        });
+        close.LocalPosition = new Vector3(2, -2, 0);
+        close.AddComponent<UiImage>(i => i.Sprite = BuiltinArt.Sprite(world, "ad_close"));
+        close.AddComponent<UiButton>().AddListener(view.Close);
+        return strip;
+    }
+
+    public static HouseAdOverlay BuildOverlay(HouseAdLayer layer, FullScreenHouseAd ad, string name, float? countdownSeconds)
+    {
+        var world = layer.World;
+        var root = world.CreateObject(name, layer.SceneObject);
+        root.AddComponent<UiRect>(r => r.Stretch());
+        // The dim backdrop takes every press that misses the ad, so nothing below reacts.
+        root.AddComponent<UiImage>(i =>
+        {
+            i.Sprite = layer.WhiteSprite;
+            i.Color = Dim;
+        });
+
+        var picture = world.CreateObject("AdPicture", root);
+        picture.AddComponent<UiRect>(r => r.Size = new Vector2(960, 600));
+        picture.AddComponent<UiImage>(i => i.Sprite = BuiltinArt.Sprite(world, "ad_full"));
+        picture.AddComponent<UiButton>().AddListener(ad.PictureClicked);
+
+        var close = world.CreateObject(CloseButtonName, picture);
+        close.AddComponent<UiRect>(r =>
+        {
+            r.Anchor(new Vector2(1f, 1f));
+            r.Pivot = new Vector2(1f, 1f);
+            r.Size = new Vector2(56, 56);
+        });
+        close.LocalPosition = new Vector3(-10, -10, 0);
+        close.AddComponent<UiImage>(i => i.Sprite = BuiltinArt.Sprite(world, "ad_close"));
+        var button = close.AddComponent<UiButton>();
+        button.ShortcutKey = Key.Escape;
+        button.AddListener(ad.Close);
+
+        UiText? label = null;
+        if (countdownSeconds != null)
+        {
+            var text = world.CreateObject("AdCountdown", picture);
+            text.AddComponent<UiRect>(r =>
+            {
+                // On the ground band at the bottom, clear of the ad's title.
+                r.Anchor(new Vector2(0.5f, 0f));
+                r.Pivot = new Vector2(0.5f, 0f);
+                r.Size = new Vector2(520, 40);
+            });
+            text.LocalPosition = new Vector3(0, 12, 0);
+            label = text.AddComponent<UiText>(t =>
+            {
+                t.FontSize = 30;
+                t.Font = BuiltinArt.Font(world);
+            });
+        }
+
+        return root.AddComponent<HouseAdOverlay>(o =>
+        {
+            o.Ad = ad;
+            o.Picture = picture;
+            o.Countdown = label;
+            o.SecondsLeft = countdownSeconds;
+        });
+    }
+
+    /// <summary>The anchor and pivot of a banner position.</summary>
+    public static Vector2 Anchor(AdPosition position) => position switch
+    {
+        AdPosition.Top => new Vector2(0.5f, 1f),
+        AdPosition.Bottom => new Vector2(0.5f, 0f),
+        AdPosition.TopLeft => new Vector2(0f, 1f),
+        AdPosition.TopRight => new Vector2(1f, 1f),
+        AdPosition.BottomLeft => new Vector2(0f, 0f),
+        AdPosition.BottomRight => new Vector2(1f, 0f),
+        _ => new Vector2(0.5f, 0.5f),
+    };
+}

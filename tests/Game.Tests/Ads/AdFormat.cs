@@ -1,0 +1,3 @@
+namespace Game.Tests.Ads;
+
+public enum AdFormat { Banner, Interstitial, Reward, RewardedInterstitial }

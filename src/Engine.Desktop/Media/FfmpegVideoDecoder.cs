@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Engine.Desktop.Media;
+
+/// <summary>
+/// Opens videos by running ffmpeg as a child process that streams raw RGBA frames; ffprobe tells
+/// the size and frame rate first. The path is handed over as one argument with the "file:"
+/// protocol, never through a shell, so no file name can become an option or another protocol.
+/// Without ffmpeg on PATH, or for a file that does not decode, <see cref="Open"/> gives a clear error.
+/// </summary>
+public sealed class FfmpegVideoDecoder : IVideoDecoder
+{
+    private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(15);
+
+    /// <summary>Uses "ffmpeg" and "ffprobe" from PATH.</summary>
+    public FfmpegVideoDecoder()
+        : this("ffmpeg", "ffprobe")
+    {
+    }
+
+    /// <param name="ffmpeg">The ffmpeg program: a name looked up on PATH, or a path.</param>
+    /// <param name="ffprobe">The ffprobe program, likewise.</param>
+    public FfmpegVideoDecoder(string ffmpeg, string ffprobe)
+    {
+        Ffmpeg = ffmpeg;
+        Ffprobe = ffprobe;
+    }
+
+    public string Ffmpeg { get; }
+    public string Ffprobe { get; }
+
+    /// <summary>Whether both programs can be found.</summary>
+    public bool IsAvailable => ExecutableLookup.Find(Ffmpeg) != null && ExecutableLookup.Find(Ffprobe) != null;
+
+    public IVideoStream? Open(string path, out string error)
+    {
+        try
+        {
+            return OpenCore(path, out error);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            error = "ffmpeg could not be run: " + e.Message;
+            return null;
+        }
+    }
+
+    private IVideoStream? OpenCore(string path, out string error)
+    {
+        var ffmpeg = ExecutableLookup.Find(Ffmpeg);
+        var ffprobe = ExecutableLookup.Find(Ffprobe);
+        if (ffmpeg == null || ffprobe == null)
+        {
+            error = $"{(ffmpeg == null ? Ffmpeg : Ffprobe)} was not found on PATH (install the Debian package \"ffmpeg\")";
+            return null;
+        }
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full) || !File.Exists(full))
+        {
+            error = Directory.Exists(full) ? $"{full} is a directory" : $"file not found: {full}";
+            return null;
+        }
+        var input = "file:" + full;
+        if (!Probe(ffprobe, input, out var width, out var height, out var rate, out error)) return null;
+        var psi = new ProcessStartInfo(ffmpeg)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = false,
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        foreach (var a in new[] { "-v", "error", "-nostdin", "-i", input, "-an", "-f", "rawvideo", "-pix_fmt", "rgba", "-" })
+            psi.ArgumentList.Add(a);
+        var process = Process.Start(psi);
+        if (process == null)
+        {
+            error = "ffmpeg did not start";
+            return null;
+        }
+        error = "";
+        return new FfmpegVideoStream(process, width, height, rate);
+    }
+
+    /// <summary>Reads the first video stream's size and frame rate.</summary>
+    private static bool Probe(string ffprobe, string input, out int width, out int height, out double rate, out string error)
+    {
+        width = height = 0;
+        rate = 0;
+        var psi = new ProcessStartInfo(ffprobe)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        foreach (var a in new[] { "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate", "-of", "default=noprint_wrappers=1", "-i", input })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi);
+        if (p == null)
+        {
+            error = "ffprobe did not start";
+            return false;
+        }
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(ProbeTimeout))
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            error = "ffprobe took too long to read the file";
+            return false;
+        }
+        p.WaitForExit();
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var line in stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var eq = line.IndexOf('=', StringComparison.Ordinal);
+            if (eq > 0) values[line[..eq]] = line[(eq + 1)..];
+        }
+        if (p.ExitCode != 0 || !values.TryGetValue("width", out var w) || !values.TryGetValue("height", out var h) ||
+            !int.TryParse(w, NumberStyles.Integer, CultureInfo.InvariantCulture, out width) ||
+            !int.TryParse(h, NumberStyles.Integer, CultureInfo.InvariantCulture, out height))
+        {
+            var why = FirstLine(stderr.Result);
+            error = why.Length > 0 ? "not a video that decodes: " + why : "the file holds no video stream";
+            return false;
+        }
+        if (width <= 0 || height <= 0)
+        {
+            error = "the video declares an empty size";
+            return false;
+        }
+        if (width > MediaLimits.MaxPictureSide || height > MediaLimits.MaxPictureSide)
+        {
+            error = $"{MediaLimits.TooLargePrefix}{width}x{height} pixels (at most {MediaLimits.MaxPictureSide}x{MediaLimits.MaxPictureSide})";
+            return false;
+        }
+        rate = ParseRate(values.GetValueOrDefault("avg_frame_rate"));
+        if (rate <= 0) rate = ParseRate(values.GetValueOrDefault("r_frame_rate"));
+        if (rate <= 0) rate = 25;
+        error = "";
+        return true;
+    }
+
+    internal static double ParseRate(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        var slash = text.IndexOf('/', StringComparison.Ordinal);
+        if (slash < 0) return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        if (!double.TryParse(text[..slash], NumberStyles.Float, CultureInfo.InvariantCulture, out var n) ||
+            !double.TryParse(text[(slash + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || d == 0) return 0;
+        return n / d;
+    }
+
+    private static string FirstLine(string text)
+    {
+        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            return line;
+        return "";
+    }
+}

@@ -1,0 +1,152 @@
+using System.Text.Json;
+using Engine;
+
+namespace Game.Content;
+
+/// <summary>Checks content files the way the game will read them: exact name, then the decoder.</summary>
+public sealed class FileChecker(string contentDir, IMediaDecoder decoder, IVideoDecoder? video)
+{
+    /// <summary>Error texts of files refused for their size begin so (the desktop decoders' convention).</summary>
+    public const string TooLargePrefix = "too large";
+
+    private static readonly string[] AdSections = ["Reward", "Banner", "Interstitial", "RewardedInterstitial"];
+
+    public FileVerdict Check(ContentFile file)
+    {
+        var path = Path.Combine(contentDir, file.RelativePath.Replace('/', Path.DirectorySeparatorChar));
+        if (Directory.Exists(path)) return new(FileState.Unreadable, "a folder is in its place");
+        if (!File.Exists(path))
+        {
+            var other = FindOtherCase(file.RelativePath);
+            return other == null
+                ? new(FileState.Missing, "")
+                : new(FileState.WrongCase, $"found {other}; names are case-sensitive");
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return new(FileState.Unreadable, e.Message);
+        }
+        return file.Kind switch
+        {
+            ContentKind.Picture => Picture(bytes, file.RelativePath),
+            ContentKind.Sound => Sound(bytes, file.RelativePath),
+            ContentKind.Animation => Animation(bytes, file.RelativePath),
+            ContentKind.Video => Video(path),
+            _ => AdIds(bytes),
+        };
+    }
+
+    private FileVerdict Picture(byte[] bytes, string name)
+    {
+        var texture = decoder.DecodeImage(bytes, name, out var error);
+        return texture == null ? Refused(error) : new(FileState.Usable, $"{texture.Width}x{texture.Height}");
+    }
+
+    private FileVerdict Sound(byte[] bytes, string name)
+    {
+        var clip = decoder.DecodeAudio(bytes, name, out var error);
+        return clip == null
+            ? Refused(error)
+            : new(FileState.Usable, $"{clip.Length:0.0} s, {clip.SampleRate} Hz, {(clip.Channels == 1 ? "mono" : "stereo")}");
+    }
+
+    private FileVerdict Animation(byte[] bytes, string name)
+    {
+        var gif = decoder.DecodeGif(bytes, name, out var error);
+        if (gif == null || gif.Frames.Count == 0) return Refused(gif == null ? error : "no frames");
+        var seconds = gif.Frames.Sum(f => f.DelaySeconds);
+        var note = gif.Frames.Count < 3 ? "; fewer than 3 frames, so the game does not animate it" : "";
+        return new(FileState.Usable, $"{gif.Frames.Count} frames of {gif.Width}x{gif.Height}, {seconds:0.00} s{note}");
+    }
+
+    private FileVerdict Video(string path)
+    {
+        if (video == null) return new(FileState.Unchecked, "no video decoder here");
+        using var stream = video.Open(path, out var error);
+        if (stream == null)
+        {
+            return error.Contains("not found on PATH", StringComparison.Ordinal)
+                ? new(FileState.Unchecked, error)
+                : Refused(error);
+        }
+        var frame = new byte[checked(stream.Width * stream.Height * 4)];
+        return stream.ReadFrame(frame)
+            ? new(FileState.Usable, $"{stream.Width}x{stream.Height}, {stream.FrameRate:0.##} frames a second")
+            : new(FileState.NotDecodable, "no frame decodes");
+    }
+
+    private static FileVerdict AdIds(byte[] bytes)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return new(FileState.NotDecodable, "not a JSON object");
+            var counts = new List<string>();
+            foreach (var section in AdSections)
+            {
+                if (!doc.RootElement.TryGetProperty(section, out var value))
+                    return new(FileState.NotDecodable, $"no \"{section}\" section");
+                var problem = SectionProblem(value);
+                if (problem != null) return new(FileState.NotDecodable, $"\"{section}\": {problem}");
+                counts.Add($"{section} {value.GetArrayLength()}");
+            }
+            var notes = new List<string>();
+            if (!HasKey(doc.RootElement.GetProperty("Banner"), "B1")) notes.Add("no \"B1\" banner placement: no banner shows");
+            if (!HasKey(doc.RootElement.GetProperty("Interstitial"), "I1")) notes.Add("no \"I1\" interstitial placement");
+            return new(FileState.Usable, string.Join(", ", counts) + (notes.Count > 0 ? "; " + string.Join("; ", notes) : ""));
+        }
+        catch (JsonException e)
+        {
+            return new(FileState.NotDecodable, "not valid JSON: " + e.Message);
+        }
+    }
+
+    /// <summary>Null when the value is an array of [key, id, ...] string arrays (empty ones allowed).</summary>
+    private static string? SectionProblem(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Array) return "not an array of [key, id] pairs";
+        var i = 0;
+        foreach (var entry in value.EnumerateArray())
+        {
+            i++;
+            if (entry.ValueKind != JsonValueKind.Array) return $"entry {i} is not an array";
+            var n = entry.GetArrayLength();
+            if (n == 0) continue;
+            if (n < 2) return $"entry {i} holds a key but no ad unit id";
+            foreach (var part in entry.EnumerateArray())
+                if (part.ValueKind != JsonValueKind.String) return $"entry {i} holds a {part.ValueKind.ToString().ToLowerInvariant()} where a string belongs";
+        }
+        return null;
+    }
+
+    private static bool HasKey(JsonElement section, string key)
+    {
+        foreach (var entry in section.EnumerateArray())
+            if (entry.GetArrayLength() >= 2 && entry[0].GetString() == key) return true;
+        return false;
+    }
+
+    private static FileVerdict Refused(string error) =>
+        error.StartsWith(TooLargePrefix, StringComparison.OrdinalIgnoreCase)
+            ? new(FileState.TooLarge, error[TooLargePrefix.Length..].TrimStart(':', ' '))
+            : new(FileState.NotDecodable, error);
+
+    /// <summary>The path, relative to the content folder, of a file whose name differs only in letter case, or null.</summary>
+    private string? FindOtherCase(string relativePath)
+    {
+        try
+        {
+            var other = Util.ContentHints.OtherCase(Path.Combine(contentDir, relativePath));
+            return other == null ? null : Path.GetRelativePath(contentDir, other).Replace(Path.DirectorySeparatorChar, '/');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,175 @@
+using System.Collections;
+using Engine;
+
+namespace Util;
+
+/// <summary>
+/// Reads files of the packaged content folder. Pictures and sounds go through one queue and are
+/// answered one at a time in request order; every finished read is kept under its path, so a later
+/// request for it is answered at once. GIFs are read and decoded beside the queue, each in a task of
+/// its own, and not kept. Videos are not read: only their URL is formed. Lives on the scene object
+/// "UtilLoader", made on first use, which survives scene loads.
+/// </summary>
+public sealed partial class Loader : Component
+{
+    private static Loader? instance;
+    private static readonly object _lock = new();
+    private static readonly string _name = "UtilLoader";
+
+    private readonly List<LoaderItem> WaitList = [];
+    private readonly Dictionary<string, LoaderItem> LoadedList = new(StringComparer.Ordinal);
+
+    /// <summary>The loader of the running world, made (with its scene object) when there is none.</summary>
+    public static Loader Instance
+    {
+        get
+        {
+            lock (_lock)
+            {
+                var world = World.Current ?? throw new InvalidOperationException("No world is running.");
+                var obj = world.Find(_name);
+                if (obj == null)
+                {
+                    obj = world.CreateObject(_name);
+                    obj.SurviveSceneLoads();
+                    instance = obj.AddComponent<Loader>();
+                }
+                else
+                {
+                    instance = obj.GetComponent<Loader>() ?? obj.AddComponent<Loader>();
+                }
+                return instance;
+            }
+        }
+    }
+
+    /// <summary>Requests waiting or being read (the head is the one being read).</summary>
+    public int WaitingCount => WaitList.Count;
+
+    /// <summary>No request is waiting and no GIF is being read or decoded.</summary>
+    public bool IsIdle => WaitList.Count == 0 && GifTasksRunning == 0;
+
+    protected override void OnCreated() => StartTask(QueueTask());
+
+    /// <summary>Whether the loaded list holds <paramref name="path"/>.</summary>
+    public bool IsExists(string path) => LoadedList.ContainsKey(path);
+
+    /// <summary>The stored request for <paramref name="path"/>, or null.</summary>
+    public LoaderItem? GetItem(string path) => LoadedList.GetValueOrDefault(path);
+
+    /// <summary>Requests a picture; the sprite covers the whole texture, pivot at the centre, 100 pixels a unit.</summary>
+    public static void GetImage(string path, Action<Sprite?>? onSuccess, Action<UrlRead>? onFail)
+    {
+        GetAsset(path, read =>
+        {
+            var texture = read.GetTexture(out var error);
+            if (texture == null)
+            {
+                // Read but not a usable picture: as good as missing, so the caller's fallback runs.
+                Log.Warning($"Picture {path} cannot be used: {error}.");
+                onFail?.Invoke(read);
+                return;
+            }
+            onSuccess?.Invoke(Sprite.Create(texture, 100f));
+        }, read =>
+        {
+            Hint("Picture", read);
+            onFail?.Invoke(read);
+        });
+    }
+
+    /// <summary>Requests a sound, decoded whole; the format is found from the data.</summary>
+    public static void GetAudio(string path, Action<AudioClip?>? onSuccess, Action<UrlRead>? onFail)
+    {
+        GetAsset(path, read =>
+        {
+            var clip = read.GetAudioClip(out var error);
+            if (clip == null)
+            {
+                Log.Warning($"Sound {path} cannot be used: {error}.");
+                onFail?.Invoke(read);
+                return;
+            }
+            onSuccess?.Invoke(clip);
+        }, read =>
+        {
+            Hint("Sound", read);
+            onFail?.Invoke(read);
+        });
+    }
+
+    /// <summary>
+    /// Queues a read of <paramref name="path"/>, or, when it is stored, answers at once (before this
+    /// returns) with the stored read, the given callbacks replacing the stored ones.
+    /// </summary>
+    public static void GetAsset(string path, Action<UrlRead>? onSuccess, Action<UrlRead>? onFail)
+    {
+        var loader = Instance;
+        var stored = loader.GetItem(path);
+        if (stored != null)
+        {
+            stored.OnSuccess = onSuccess;
+            stored.OnFail = onFail;
+            stored.Callback();
+            return;
+        }
+        loader.WaitList.Add(new LoaderItem { Path = path, OnSuccess = onSuccess, OnFail = onFail });
+    }
+
+    /// <summary>
+    /// Answers at once with the URL of <paramref name="path"/> in the packaged content folder. Nothing
+    /// is read and the file's existence is not tested; <paramref name="onFail"/> is never called.
+    /// </summary>
+    public static void GetVideoPath(string path, Action<string>? onSuccess, Action<UrlRead>? onFail)
+    {
+        var platform = Instance.World.Platform;
+        var url = platform.IsAndroid
+            ? platform.ContentRoot + "/" + path
+            : "file:///" + platform.ContentRoot + "/" + path;
+        onSuccess?.Invoke(url);
+    }
+
+    private IEnumerator QueueTask()
+    {
+        while (true)
+        {
+            if (WaitList.Count == 0) yield return Wait.Until(() => WaitList.Count > 0);
+            var item = WaitList[0];
+            var stored = GetItem(item.Path);
+            if (stored != null)
+            {
+                // Queued again before the first request was answered: answer this request, with its
+                // own callbacks, from the stored read.
+                item.Result = stored.Result;
+            }
+            else
+            {
+                item.Result = UrlRead.Start(World, item.Path);
+                while (!item.Result.IsDone) yield return item.Result.Done;
+            }
+            item.LoadCount++;
+            Answer(item);
+            LoadedList.TryAdd(item.Path, item);
+            WaitList.RemoveAt(0);
+        }
+    }
+
+    private static void Hint(string what, UrlRead read)
+    {
+        var line = ContentHints.ForFailedRead(what, read, Instance.World.Platform.ContentRoot);
+        if (line != null) Log.Warning(line);
+    }
+
+    /// <summary>A failing callback is logged; the queue goes on with the next request.</summary>
+    private static void Answer(LoaderItem item)
+    {
+        try
+        {
+            item.Callback();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"A callback for {item.Path} failed: {e}");
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Desktop.Media;
+using Util;
+
+namespace Game.Tests.Content;
+
+/// <summary>A content folder in a temporary directory, and a world whose platform reads it.</summary>
+internal sealed class ContentFolder : IDisposable
+{
+    public ContentFolder()
+    {
+        Root = Directory.CreateTempSubdirectory("pc-content-").FullName;
+        LoadImage.ClearSlotsForTests();
+        World = new World(new WorldOptions
+        {
+            Seed = 1,
+            Platform = new Platform { ContentRoot = Root, Decoder = new DesktopMediaDecoder(), VideoDecoder = new FfmpegVideoDecoder() },
+        });
+    }
+
+    public string Root { get; }
+    public World World { get; }
+
+    public string PathOf(string relative) => Path.Combine(Root, relative);
+
+    public ContentFolder Write(string relative, byte[] data)
+    {
+        var path = PathOf(relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, data);
+        return this;
+    }
+
+    public ContentFolder Folder(string relative)
+    {
+        Directory.CreateDirectory(PathOf(relative));
+        return this;
+    }
+
+    /// <summary>Puts a catalogue in the world and runs frames until the loader has answered everything.</summary>
+    public LoadImage RunCatalogue()
+    {
+        var catalogue = World.CreateObject("Catalogue").AddComponent<LoadImage>();
+        HeadlessHost.Step(World);
+        Settle();
+        return catalogue;
+    }
+
+    /// <summary>Runs frames until nothing is waiting or decoding, twice in a row.</summary>
+    public void Settle()
+    {
+        var loader = Loader.Instance;
+        RunUntil(() => loader.IsIdle);
+        HeadlessHost.Step(World, 2);
+        RunUntil(() => loader.IsIdle);
+    }
+
+    public void RunUntil(Func<bool> done, double seconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the content did not settle in time");
+            HeadlessHost.Step(World);
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, true);
+        }
+        catch (IOException)
+        {
+            // A test that made a folder unreadable leaves it for the system to clear.
+        }
+        LoadImage.ClearSlotsForTests();
+    }
+}

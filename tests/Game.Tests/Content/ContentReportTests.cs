@@ -1,0 +1,114 @@
+using Engine.Desktop.Media;
+using Game.Content;
+using Game.Tests.Media;
+
+namespace Game.Tests.Content;
+
+public sealed class ContentReportTests : IDisposable
+{
+    private readonly List<string> _temp = [];
+
+    public void Dispose()
+    {
+        foreach (var dir in _temp) Directory.Delete(dir, true);
+    }
+
+    private static (int Code, string Text) Report(string dir)
+    {
+        var output = new StringWriter();
+        var code = ContentReport.Run(dir, new DesktopMediaDecoder(), new FfmpegVideoDecoder(), output);
+        return (code, output.ToString());
+    }
+
+    private string Damaged()
+    {
+        var dir = ExamplePack.Copy();
+        _temp.Add(dir);
+        return dir;
+    }
+
+    [Fact]
+    public void the_example_pack_is_complete()
+    {
+        var (code, text) = Report(ExamplePack.Folder);
+
+        Assert.True(code == 0, text);
+        Assert.DoesNotContain("refused", text);
+        Assert.DoesNotContain("missing", text);
+        Assert.DoesNotContain("not checked", text);
+        // The animations are used, so their pictures and videos are not tried.
+        Assert.Contains("-> uses AppResource/begin.gif", text);
+        Assert.Contains("-> uses AppResource/mapGen.gif", text);
+        Assert.Contains("-> uses AppResource/playNoWeapon.gif", text);
+        Assert.Matches(@"Audio/Bgm\.mp3 +USED: usable", text);
+        Assert.Contains("OK: all 23 present files can be used.", text);
+    }
+
+    [Fact]
+    public void a_damaged_copy_fails_and_names_every_reason()
+    {
+        var dir = Damaged();
+        var logo = Path.Combine(dir, "Logo/logo.png");
+        File.WriteAllBytes(logo, File.ReadAllBytes(logo)[..300]);
+        File.Move(Path.Combine(dir, "Audio/Bgm.mp3"), Path.Combine(dir, "Audio/bgm.mp3"));
+        File.WriteAllBytes(Path.Combine(dir, "Weapon/playMeapon.png"), MediaFixtures.PngDeclaring(5000, 5000));
+        File.Delete(Path.Combine(dir, "Play/monster.png"));
+        Directory.CreateDirectory(Path.Combine(dir, "Play/monster.png"));
+        File.WriteAllText(Path.Combine(dir, "AppResource/begin.gif"), "no GIF here");
+        File.Delete(Path.Combine(dir, "AppResource/mapGen.gif"));
+
+        var (code, text) = Report(dir);
+
+        Assert.Equal(1, code);
+        Assert.Contains("Logo/logo.png", text);
+        Assert.Contains("refused: not decodable (the file is truncated)", text);
+        Assert.Contains("refused: wrong letter case (found Audio/bgm.mp3", text);
+        Assert.Contains("refused: too large (5000x5000 pixels", text);
+        Assert.Contains("refused: unreadable (a folder is in its place)", text);
+        Assert.Contains("tries no fallback", text);
+        // The map GIF is gone, so its still picture takes over.
+        Assert.Contains("-> uses AppResource/mapGen.png", text);
+        Assert.Contains("NOT OK: 5 of 22 present files cannot be used", text);
+    }
+
+    [Theory]
+    [InlineData(null, "is missing; without it the game stays on the splash screen")]
+    [InlineData("{\"Banner\": [], \"Interstitial\": [], \"Reward\": []}", "no \"RewardedInterstitial\" section")]
+    [InlineData("{\"Banner\": [[\"B1\"]], \"Interstitial\": [], \"Reward\": [], \"RewardedInterstitial\": []}", "entry 1 holds a key but no ad unit id")]
+    [InlineData("{\"Banner\": [[\"B1\", 5]], \"Interstitial\": [], \"Reward\": [], \"RewardedInterstitial\": []}", "holds a number where a string belongs")]
+    [InlineData("[1, 2", "not valid JSON")]
+    public void a_missing_or_malformed_ad_unit_id_file_fails(string? json, string reason)
+    {
+        var dir = Damaged();
+        var file = Path.Combine(dir, ContentReport.AdIdFile);
+        if (json == null) File.Delete(file);
+        else File.WriteAllText(file, json);
+
+        var (code, text) = Report(dir);
+
+        Assert.Equal(1, code);
+        Assert.Contains(reason, text);
+    }
+
+    [Fact]
+    public void an_empty_folder_lists_every_file_looked_for_as_missing()
+    {
+        var dir = Directory.CreateTempSubdirectory("pc-empty-").FullName;
+        _temp.Add(dir);
+
+        var (code, text) = Report(dir);
+
+        Assert.Equal(1, code);
+        foreach (var slot in ContentSlot.All)
+            foreach (var file in slot.Files)
+                Assert.Contains(file.RelativePath, text);
+        Assert.Contains("nothing: the video URL is set", text);
+        Assert.DoesNotContain("refused", text);
+    }
+
+    [Fact]
+    public void a_folder_that_is_not_there_is_a_usage_error()
+    {
+        Assert.Equal(2, Report("/no/such/content/folder").Code);
+    }
+}

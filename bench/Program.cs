@@ -1,1 +1,142 @@
-Console.WriteLine("benchmarks not built yet");
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Desktop;
+
+namespace Bench;
+
+/// <summary>
+/// The benchmark: headless speed and allocation of the bench scene (and of the play scene once it
+/// exists), and, when a display is there, frame times against a bare raylib loop and the time to
+/// the first frame, each window run in a child process of its own.
+/// </summary>
+internal static class Program
+{
+    private const int WindowWarmup = 120;
+    private const int WindowFrames = 600;
+    private const int Rounds = 3;
+
+    private static int Main(string[] args)
+    {
+        if (args.Length >= 2 && args[0] == "--child") return Child(args[1]);
+        Log.ToConsole = false;
+        var table = new Table();
+
+        var scene = new World(new WorldOptions { Seed = 1 });
+        scene.RegisterScene(BenchScene.Definition);
+        scene.LoadSceneNow(BenchScene.BuildIndex);
+        var headless = HeadlessBench.Run(scene, warmup: 600, frames: 6000);
+        table.Add("headless bench scene", "frames per second", Fmt(headless.FramesPerSecond, "0"));
+        table.Add("headless bench scene", "bytes per frame (goal 0)", Fmt(headless.BytesPerFrame, "0.0"));
+
+        PlayScene(table);
+
+        if (DisplayCheck.WhyNoDisplay() is { } why)
+        {
+            table.Add("window", "skipped", why);
+        }
+        else
+        {
+            // Alternating rounds, so that a busy moment of the machine does not land on one side only.
+            var engineRuns = new List<(double Median, double P99, string Bytes)>();
+            var bareRuns = new List<(double Median, double P99, string Bytes)>();
+            for (var round = 0; round < Rounds; round++)
+            {
+                engineRuns.Add(FrameTimes("engine-frames"));
+                bareRuns.Add(FrameTimes("bare-frames"));
+            }
+            var engine = MedianRun(engineRuns);
+            var bare = MedianRun(bareRuns);
+            table.Add("window, engine host", "median / p99 frame ms", $"{Fmt(engine.Median, "0.000")} / {Fmt(engine.P99, "0.000")}");
+            table.Add("window, engine host", "bytes per frame (goal 0)", engine.Bytes);
+            table.Add("window, bare raylib", "median / p99 frame ms", $"{Fmt(bare.Median, "0.000")} / {Fmt(bare.P99, "0.000")}");
+            table.Add("window", "median ratio (goal <= 1.10)", Fmt(engine.Median / bare.Median, "0.00"));
+            table.Add("window", "p99 ratio", Fmt(engine.P99 / bare.P99, "0.00"));
+            var engineStart = StartUp("engine-first-frame");
+            var bareStart = StartUp("bare-first-frame");
+            table.Add("start-up, engine (demo / start scene)", "ms to first frame", Fmt(engineStart, "0"));
+            table.Add("start-up, bare raylib window", "ms to first frame", Fmt(bareStart, "0"));
+            table.Add("start-up", "ratio", Fmt(engineStart / bareStart, "0.00"));
+        }
+        table.Print();
+        return 0;
+    }
+
+    private static void PlayScene(Table table)
+    {
+        if (Game.GameSetup.StartScene != 2)
+        {
+            table.Add("headless play scene", "skipped", "the play scene is not the start scene yet");
+            return;
+        }
+        var world = new World(new WorldOptions { Seed = 1 });
+        Game.GameSetup.Install(world);
+        world.LoadSceneNow(2);
+        // Aim and fire again and again: each shot flies, hits or misses, and a hit travels the map.
+        var script = string.Join('\n', Enumerable.Range(0, 40).Select(k => $"{60 + k * 150} press FireButton\n{90 + k * 150} release"));
+        var options = new HostOptions { Script = ScriptPlayer.Parse(script) };
+        var r = HeadlessBench.Run(world, warmup: 120, frames: 5000, options);
+        if (options.Script.Failure is { } failure)
+        {
+            table.Add("headless play scene", "failed", failure);
+            return;
+        }
+        table.Add("headless play scene", "objects / frames measured", $"{world.AllObjects().Count()} / {r.Frames}");
+        table.Add("headless play scene", "frames per second", Fmt(r.FramesPerSecond, "0"));
+        table.Add("headless play scene", "bytes per frame", Fmt(r.BytesPerFrame, "0.0"));
+    }
+
+    private static int Child(string what) => what switch
+    {
+        "engine-frames" => WindowChild.EngineFrames(WindowWarmup, WindowFrames),
+        "bare-frames" => WindowChild.BareFrames(WindowWarmup, WindowFrames),
+        "engine-first-frame" => WindowChild.EngineFirstFrame(),
+        "bare-first-frame" => WindowChild.BareFirstFrame(),
+        _ => 2,
+    };
+
+    private static ProcessStartInfo Self(string child)
+    {
+        var path = Environment.ProcessPath ?? "dotnet";
+        var info = new ProcessStartInfo(path) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(path) == "dotnet") info.ArgumentList.Add(typeof(Program).Assembly.Location);
+        info.ArgumentList.Add("--child");
+        info.ArgumentList.Add(child);
+        return info;
+    }
+
+    private static (double Median, double P99, string Bytes) FrameTimes(string child)
+    {
+        using var p = Process.Start(Self(child))!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("frames ", StringComparison.Ordinal));
+        if (line == null) throw new InvalidOperationException($"{child} gave no figures: {p.StandardError.ReadToEnd()}");
+        var parts = line.Split(' ');
+        var bytes = output.Split('\n').FirstOrDefault(l => l.StartsWith("bytes ", StringComparison.Ordinal))?[6..].Trim() ?? "";
+        return (double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture), bytes);
+    }
+
+    /// <summary>Median over a few runs of the time from starting the process to its first-frame line.</summary>
+    private static double StartUp(string child)
+    {
+        var runs = new List<double>();
+        for (var i = 0; i < 5; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            using var p = Process.Start(Self(child))!;
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) != null && line != WindowChild.FirstFrameMarker) { }
+            runs.Add(clock.Elapsed.TotalMilliseconds);
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+        }
+        runs.Sort();
+        return runs[runs.Count / 2];
+    }
+
+    private static (double Median, double P99, string Bytes) MedianRun(List<(double Median, double P99, string Bytes)> runs) =>
+        runs.OrderBy(r => r.Median).ElementAt(runs.Count / 2);
+
+    private static string Fmt(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
+}

@@ -1,10 +1,110 @@
+using Engine;
+using Engine.Desktop;
+using Game;
+
 namespace PagodaCannon;
 
+/// <summary>The executable: reads the command line, sets up the world and runs the window or the headless host.</summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.Error.WriteLine("not built yet");
-        return 2;
+        // Decoders load through raylib before any window opens; its progress lines are not the game's log.
+        NativeQuiet.QuietRaylib();
+        ProgramOptions options;
+        HostOptions host;
+        try
+        {
+            options = CommandLine.Parse(args);
+            if (options.Help)
+            {
+                Console.WriteLine(CommandLine.Usage);
+                return 0;
+            }
+            host = HostSetup(options);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("pagoda-cannon: " + e.Message);
+            return 2;
+        }
+
+        var contentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "assets"));
+        if (options.CheckContent) return ContentCheck.Run(Path.GetFullPath(options.CheckContentDir ?? contentDir));
+
+        var dataDir = Path.GetFullPath(options.DataDir ?? Platform.DefaultDataDir());
+        SettingsStore settings;
+        try
+        {
+            settings = SettingsStore.Open(dataDir);
+            Log.OpenFile(Path.Combine(dataDir, "pagoda-cannon.log"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"pagoda-cannon: cannot use the data folder {dataDir}: {e.Message}");
+            return 2;
+        }
+
+        try
+        {
+            var world = new World(new WorldOptions
+            {
+                Seed = options.Seed,
+                Platform = new Platform
+                {
+                    ContentRoot = contentDir,
+                    DataDir = dataDir,
+                    Decoder = MediaSetup.Decoder(),
+                    VideoDecoder = MediaSetup.VideoDecoder(),
+                },
+                Settings = settings,
+            });
+            GameSetup.Install(world);
+            if (!options.Demo && world.HasScene(GameSetup.StartScene))
+            {
+                world.LoadSceneNow(GameSetup.StartScene);
+            }
+            else
+            {
+                DemoScene.Register(world);
+                world.LoadSceneNow(DemoScene.BuildIndex);
+            }
+            return options.Headless ? HeadlessHost.Run(world, host) : WindowHost.Run(world, host);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    /// <summary>The host's part of the options; reads and checks the script.</summary>
+    private static HostOptions HostSetup(ProgramOptions options)
+    {
+        if (options.ContentDir != null && !Directory.Exists(options.ContentDir))
+            throw new UsageException($"--content: no folder '{options.ContentDir}'");
+        var host = new HostOptions { Frames = options.Frames };
+        host.Dumps.AddRange(options.Dumps);
+        host.Screenshots.AddRange(options.Screenshots);
+        if (options.ScriptFile is { } file)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new UsageException($"cannot read the script {file}: {e.Message}");
+            }
+            try
+            {
+                host.Script = ScriptPlayer.Parse(text);
+            }
+            catch (FormatException e)
+            {
+                throw new UsageException($"{file}: {e.Message}");
+            }
+        }
+        return host;
     }
 }

@@ -34,6 +34,9 @@ public abstract class Component
     internal bool IsCreated { get; set; }
     internal bool IsStarted { get; set; }
     internal bool IsCallingEnabled { get; set; }
+
+    /// <summary>Its enabled hook ran and no disabled hook since.</summary>
+    internal bool IsEnabledNotified { get; set; }
     internal long CreationIndex { get; private set; }
 
     public bool IsDestroyed { get; internal set; }

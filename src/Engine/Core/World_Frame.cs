@@ -41,6 +41,8 @@ public sealed partial class World
         _firstFrameScratch.Clear();
         _firstFrameScratch.AddRange(_firstFramePending);
         _firstFramePending.Clear();
+        // Creation order, as for the updates, even when a hook woke a later component first.
+        _firstFrameScratch.Sort(static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex));
         for (var i = 0; i < _firstFrameScratch.Count; i++)
         {
             var c = _firstFrameScratch[i];

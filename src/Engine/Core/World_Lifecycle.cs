@@ -79,10 +79,20 @@ public sealed partial class World
 
     private void CallEnabled(Component c)
     {
+        // A hook may add components to an object being woken; each is told once, however it is reached.
+        if (c.IsEnabledNotified) return;
+        c.IsEnabledNotified = true;
         c.IsCallingEnabled = true;
         Call(c, static x => x.InvokeEnabled(), "enabled");
         c.IsCallingEnabled = false;
         if (!c.IsStarted && !_firstFramePending.Contains(c)) _firstFramePending.Add(c);
+    }
+
+    private static void CallDisabled(Component c)
+    {
+        if (!c.IsEnabledNotified) return;
+        c.IsEnabledNotified = false;
+        Call(c, static x => x.InvokeDisabled(), "disabled");
     }
 
     internal void ObjectDeactivated(SceneObject o)
@@ -92,7 +102,7 @@ public sealed partial class World
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsCreated && c.Enabled && !c.IsDestroyed) Call(c, static x => x.InvokeDisabled(), "disabled");
+            if (c.IsCreated && c.Enabled && !c.IsDestroyed) CallDisabled(c);
         }
         Tasks.StopAllFor(o);
     }
@@ -103,7 +113,7 @@ public sealed partial class World
         if (o.InBatch || !o.ActiveInHierarchy) return;
         if (!c.IsCreated) { Wake(c); return; }
         if (c.Enabled) CallEnabled(c);
-        else Call(c, static x => x.InvokeDisabled(), "disabled");
+        else CallDisabled(c);
     }
 
     internal void Destroy(SceneObject o)
@@ -146,7 +156,7 @@ public sealed partial class World
     {
         if (c.IsDestroyed) return;
         var o = c.SceneObject;
-        if (c.IsCreated && c.Enabled && o.ActiveInHierarchy) Call(c, static x => x.InvokeDisabled(), "disabled");
+        if (c.IsCreated && c.Enabled && o.ActiveInHierarchy) CallDisabled(c);
         if (c.IsCreated) Call(c, static x => x.InvokeDestroyed(), "destroyed");
         c.IsDestroyed = true;
         Tasks.StopAll(c);
@@ -164,7 +174,7 @@ public sealed partial class World
         {
             if (!o.ActiveInHierarchy) continue;
             foreach (var c in o.Components.ToArray())
-                if (c.IsCreated && c.Enabled && !c.IsDestroyed) Call(c, static x => x.InvokeDisabled(), "disabled");
+                if (c.IsCreated && c.Enabled && !c.IsDestroyed) CallDisabled(c);
         }
         foreach (var o in tree)
         {

@@ -16,13 +16,16 @@ public static class HeadlessHost
         if (options.Screenshots.Count > 0)
             Log.Warning("Screenshots need the window; --headless takes none.");
         var driver = new FrameDriver(world, options);
-        var lastScriptFrame = options.Script?.LastFrame ?? -1;
+        // Without a frame count the run lasts past the script's last line and the last dump asked for.
+        var lastFrame = options.Script?.LastFrame ?? -1;
+        foreach (var (frame, _) in options.Dumps) lastFrame = Math.Max(lastFrame, frame - 1);
         while (driver.ExitCode == null)
         {
             driver.Step(FrameDelta, default);
-            if (options.Frames == null && driver.Frame > lastScriptFrame + 1) return 0;
+            if (options.Frames == null && driver.Frame > lastFrame + 1) break;
         }
-        return driver.ExitCode.Value;
+        driver.WarnUnreached(screenshots: false);
+        return driver.ExitCode ?? 0;
     }
 
     /// <summary>Runs <paramref name="frames"/> frames with no input (tests).</summary>

@@ -114,8 +114,10 @@ public sealed class UiSystem
     /// <summary>The active UI object of that name under any canvas, or null.</summary>
     public SceneObject? FindElement(string name)
     {
-        foreach (var c in Canvases)
+        var canvases = Canvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
             var found = FindIn(c.SceneObject, name);
             if (found != null) return found;
@@ -127,9 +129,10 @@ public sealed class UiSystem
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed) return null;
         if (o.Name == name) return o;
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var f = FindIn(child, name);
+            var f = FindIn(children[i], name);
             if (f != null) return f;
         }
         return null;
@@ -160,8 +163,9 @@ public sealed class UiSystem
     {
         for (; o != null; o = o.Parent)
         {
-            foreach (var c in o.Components)
-                if (c.IsActiveAndEnabled && c is IPointerDownHandler or IPointerUpHandler or IClickHandler) return o;
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i].IsActiveAndEnabled && comps[i] is IPointerDownHandler or IPointerUpHandler or IClickHandler) return o;
             if (o.GetComponent<Canvas>() != null) return null;
         }
         return null;
@@ -180,15 +184,15 @@ public sealed class UiSystem
         if (input.DevicePointerDown)
         {
             _pressed = HandlerObject(HitTest(pos)?.SceneObject);
-            if (_pressed != null) Send<IPointerDownHandler>(_pressed, h => h.OnPointerDown(new PointerEvent(pos)));
+            if (_pressed != null) Send<IPointerDownHandler>(_pressed, new PointerEvent(pos), static (h, e) => h.OnPointerDown(e));
         }
         else if (input.DevicePointerUp && _pressed != null)
         {
             var pressed = _pressed;
             _pressed = null;
             var over = HandlerObject(HitTest(pos)?.SceneObject);
-            Send<IPointerUpHandler>(pressed, h => h.OnPointerUp(new PointerEvent(pos)));
-            if (over == pressed) Send<IClickHandler>(pressed, h => h.OnClick(new PointerEvent(pos)));
+            Send<IPointerUpHandler>(pressed, new PointerEvent(pos), static (h, e) => h.OnPointerUp(e));
+            if (over == pressed) Send<IClickHandler>(pressed, new PointerEvent(pos), static (h, e) => h.OnClick(e));
         }
     }
 
@@ -204,8 +208,8 @@ public sealed class UiSystem
             var at = GetScreenRect(pressed)?.Center ?? input.PointerPosition;
             if (pressed.Exists() && pressed.ActiveInHierarchy)
             {
-                Send<IPointerUpHandler>(pressed, h => h.OnPointerUp(new PointerEvent(at)));
-                Send<IClickHandler>(pressed, h => h.OnClick(new PointerEvent(at)));
+                Send<IPointerUpHandler>(pressed, new PointerEvent(at), static (h, e) => h.OnPointerUp(e));
+                Send<IClickHandler>(pressed, new PointerEvent(at), static (h, e) => h.OnClick(e));
             }
             return;
         }
@@ -221,18 +225,19 @@ public sealed class UiSystem
             _pressKey = b.ShortcutKey;
             input.SetPointer(true);
             var at = GetScreenRect(_pressed)?.Center ?? input.PointerPosition;
-            Send<IPointerDownHandler>(_pressed, h => h.OnPointerDown(new PointerEvent(at)));
+            Send<IPointerDownHandler>(_pressed, new PointerEvent(at), static (h, e) => h.OnPointerDown(e));
             return;
         }
     }
 
-    private static void Send<T>(SceneObject target, Action<T> call) where T : class
+    // Static callbacks with the event passed in: a capturing lambda would allocate in every frame.
+    private static void Send<T>(SceneObject target, PointerEvent e, Action<T, PointerEvent> call) where T : class
     {
         foreach (var c in target.Components.ToArray())
         {
             if (c is not T handler || !c.IsActiveAndEnabled) continue;
-            try { call(handler); }
-            catch (Exception e) { Log.Error($"Pointer handler of {c} failed: {e}"); }
+            try { call(handler, e); }
+            catch (Exception ex) { Log.Error($"Pointer handler of {c} failed: {ex}"); }
         }
     }
 }

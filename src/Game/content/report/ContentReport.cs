@@ -12,34 +12,6 @@ public static class ContentReport
 {
     public const string AdIdFile = "AdIDText/AndroidAdID.json";
 
-    /// <summary>
-    /// Checks <paramref name="contentDir"/> and prints to standard output, with the decoders of the
-    /// running world, or, with no world, the desktop decoders of the executable.
-    /// </summary>
-    public static int Run(string contentDir)
-    {
-        var platform = World.Current?.Platform;
-        var decoder = platform?.Decoder is { } d and not NoMediaDecoder ? d : Make<IMediaDecoder>(DesktopDecoderType);
-        var video = platform?.VideoDecoder ?? Make<IVideoDecoder>(DesktopVideoDecoderType);
-        if (decoder == null)
-        {
-            Console.Error.WriteLine("The content report needs the desktop decoders, and they are not in this program.");
-            return 2;
-        }
-        return Run(contentDir, decoder, video, Console.Out);
-    }
-
-    // The game knows only the engine; the executable carries the desktop decoders.
-    private const string DesktopDecoderType = "Engine.Desktop.Media.DesktopMediaDecoder, Engine.Desktop";
-    private const string DesktopVideoDecoderType = "Engine.Desktop.Media.FfmpegVideoDecoder, Engine.Desktop";
-
-    private static T? Make<T>(string typeName) where T : class
-    {
-        var type = Type.GetType(typeName, throwOnError: false);
-        if (type == null || !typeof(T).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) == null) return null;
-        return Activator.CreateInstance(type) as T;
-    }
-
     /// <summary>Checks <paramref name="contentDir"/> with the given decoders and prints the table to <paramref name="output"/>.</summary>
     public static int Run(string contentDir, IMediaDecoder decoder, IVideoDecoder? video, TextWriter output)
     {

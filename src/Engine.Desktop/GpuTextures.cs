@@ -1,0 +1,94 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The GPU copies of engine textures: uploaded on first use, uploaded again when a texture's
+/// <see cref="Texture.Version"/> changes (video frames), released when unused for a while.
+/// </summary>
+internal sealed class GpuTextures : IDisposable
+{
+    private const long KeepUnusedFrames = 600;
+
+    private sealed class Entry
+    {
+        public Texture2D Gpu;
+        public int Version;
+        public Engine.TextureFilter Filter;
+        public Engine.TextureWrap Wrap;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> _stale = [];
+    private long _frame;
+
+    public int Count => _entries.Count;
+
+    /// <summary>The GPU id of <paramref name="texture"/>, uploading it when new or changed.</summary>
+    public uint Get(Texture texture)
+    {
+        if (!_entries.TryGetValue(texture, out var e))
+        {
+            e = new Entry { Gpu = Upload(texture), Version = texture.Version, Filter = texture.Filter, Wrap = texture.Wrap };
+            Apply(e);
+            _entries.Add(texture, e);
+        }
+        else if (e.Version != texture.Version)
+        {
+            Raylib.UpdateTexture(e.Gpu, texture.Pixels);
+            e.Version = texture.Version;
+        }
+        if (e.Filter != texture.Filter || e.Wrap != texture.Wrap)
+        {
+            e.Filter = texture.Filter;
+            e.Wrap = texture.Wrap;
+            Apply(e);
+        }
+        e.LastUsed = _frame;
+        return e.Gpu.Id;
+    }
+
+    /// <summary>Called once per drawn frame: releases textures nothing drew for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % KeepUnusedFrames != 0) return;
+        foreach (var (texture, e) in _entries)
+            if (_frame - e.LastUsed > KeepUnusedFrames) _stale.Add(texture);
+        for (var i = 0; i < _stale.Count; i++)
+        {
+            Raylib.UnloadTexture(_entries[_stale[i]].Gpu);
+            _entries.Remove(_stale[i]);
+        }
+        _stale.Clear();
+    }
+
+    private static unsafe Texture2D Upload(Texture texture)
+    {
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Raylib.LoadTextureFromImage(image);
+        }
+    }
+
+    private static void Apply(Entry e)
+    {
+        Raylib.SetTextureFilter(e.Gpu, e.Filter == Engine.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(e.Gpu, e.Wrap == Engine.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Gpu);
+        _entries.Clear();
+    }
+}

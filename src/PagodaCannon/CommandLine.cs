@@ -1,0 +1,99 @@
+using System.Globalization;
+
+namespace PagodaCannon;
+
+/// <summary>Reads the options of the executable; every mistake is a <see cref="UsageException"/> with one clear line.</summary>
+internal static class CommandLine
+{
+    public const string Usage = """
+        usage: pagoda-cannon [options]
+
+          --content DIR            the packaged content folder (default: assets/ beside the executable)
+          --data-dir DIR           where settings.json and pagoda-cannon.log live
+          --seed N                 seed of the random source
+          --headless               no window, no sound: frames as fast as possible at 1/60 s each
+          --frames N               stop after N frames
+          --script FILE            scripted input, one event a line: FRAME press NAME | FRAME release |
+                                   FRAME click NAME | FRAME down X Y | FRAME up X Y | FRAME key KEY
+          --dump FRAME FILE        write the scene tree at that frame as JSON (repeatable)
+          --screenshot FRAME FILE  save a PNG of the window at that frame (repeatable)
+          --check-content [DIR]    report which content file or fallback each slot uses
+          --demo                   open the engine's demo scene instead of the game
+          --help                   show this text
+
+        Exit codes: 0 normal end, 1 content that cannot be used (--check-content), 2 usage error,
+        no display, or a script that failed.
+        """;
+
+    public static ProgramOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new ProgramOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--content":
+                    o.ContentDir = Value(args, ref i, a, "DIR");
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value(args, ref i, a, "DIR");
+                    break;
+                case "--seed":
+                    o.Seed = Int(Value(args, ref i, a, "N"), a);
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--demo":
+                    o.Demo = true;
+                    break;
+                case "--frames":
+                    o.Frames = Count(Value(args, ref i, a, "N"), a, min: 1);
+                    break;
+                case "--script":
+                    o.ScriptFile = Value(args, ref i, a, "FILE");
+                    break;
+                case "--dump":
+                    o.Dumps.Add((Count(Value(args, ref i, a, "FRAME FILE"), a, min: 0), Value(args, ref i, a, "FILE")));
+                    break;
+                case "--screenshot":
+                    o.Screenshots.Add((Count(Value(args, ref i, a, "FRAME FILE"), a, min: 0), Value(args, ref i, a, "FILE")));
+                    break;
+                case "--check-content":
+                    o.CheckContent = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.CheckContentDir = args[++i];
+                    break;
+                default:
+                    throw new UsageException(a.StartsWith('-')
+                        ? $"unknown option '{a}' (see --help)"
+                        : $"unexpected argument '{a}' (options start with --; see --help)");
+            }
+        }
+        return o;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string option, string what)
+    {
+        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+            throw new UsageException($"{option} needs {what}");
+        return args[++i];
+    }
+
+    private static int Int(string text, string option)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+            throw new UsageException($"{option}: '{text}' is not a whole number");
+        return v;
+    }
+
+    private static long Count(string text, string option, long min)
+    {
+        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v < min)
+            throw new UsageException($"{option}: '{text}' is not a whole number of at least {min}");
+        return v;
+    }
+}

@@ -1,0 +1,23 @@
+namespace PagodaCannon;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class ProgramOptions
+{
+    public string? ContentDir { get; set; }
+    public string? DataDir { get; set; }
+    public int? Seed { get; set; }
+    public bool Headless { get; set; }
+    public long? Frames { get; set; }
+    public string? ScriptFile { get; set; }
+    public List<(long Frame, string File)> Dumps { get; } = [];
+    public List<(long Frame, string File)> Screenshots { get; } = [];
+
+    /// <summary>Set by --check-content; the folder it names, or the content folder.</summary>
+    public bool CheckContent { get; set; }
+    public string? CheckContentDir { get; set; }
+
+    /// <summary>Open the engine's demo scene instead of the game's start scene (window tests, host checks).</summary>
+    public bool Demo { get; set; }
+
+    public bool Help { get; set; }
+}

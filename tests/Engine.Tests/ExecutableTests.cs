@@ -1,0 +1,89 @@
+namespace Engine.Tests;
+
+public sealed class ExecutableTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "pc-exe-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--frames", "--frames needs N")]
+    [InlineData("--frames 0", "--frames: '0' is not a whole number of at least 1")]
+    [InlineData("--seed ten", "--seed: 'ten' is not a whole number")]
+    [InlineData("--dump 5", "--dump needs FILE")]
+    [InlineData("--screenshot x a.png", "--screenshot: 'x' is not a whole number of at least 0")]
+    [InlineData("--script /no/such/script.txt", "cannot read the script /no/such/script.txt")]
+    [InlineData("--content /no/such/folder", "--content: no folder '/no/such/folder'")]
+    public void a_bad_command_line_gets_one_clear_line_and_exit_code_2(string args, string message)
+    {
+        var r = GameProcess.Run([.. args.Split(' '), "--data-dir", _data]);
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void a_malformed_script_names_its_file_and_line()
+    {
+        Directory.CreateDirectory(_data);
+        var script = Path.Combine(_data, "bad.txt");
+        File.WriteAllText(script, "# ok\n3 click DemoButton\n4 fly away\n");
+        var r = GameProcess.Run(["--demo", "--headless", "--script", script, "--data-dir", _data]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal($"pagoda-cannon: {script}: script line 3: unknown verb 'fly'", r.Err.Trim());
+    }
+
+    [Fact]
+    public void headless_600_frames_end_with_code_0_and_leave_the_log_and_a_dump_of_the_demo()
+    {
+        var dump = Path.Combine(_data, "d.json");
+        var script = Path.Combine(_data, "s.txt");
+        Directory.CreateDirectory(_data);
+        File.WriteAllText(script, "10 click DemoButton\n20 key space\n");
+        var r = GameProcess.Run(["--demo", "--headless", "--frames", "600", "--seed", "4", "--script", script, "--dump", "599", dump, "--data-dir", _data]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal("", r.Err);
+        Assert.True(File.Exists(Path.Combine(_data, "pagoda-cannon.log")));
+        var json = File.ReadAllText(dump);
+        Assert.Contains("\"path\": \"DemoCanvas/DemoButton\"", json, StringComparison.Ordinal);
+        Assert.Contains("\"Clicks\": 2", json, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(null, "no display")]
+    [InlineData(":4711", "cannot open the display :4711")]
+    public void without_a_usable_display_the_window_host_says_so_in_one_line_and_exits_2(string? display, string message)
+    {
+        var r = GameProcess.Run(["--demo", "--frames", "5", "--data-dir", _data], info =>
+        {
+            info.Environment.Remove("WAYLAND_DISPLAY");
+            if (display == null) info.Environment.Remove("DISPLAY");
+            else info.Environment["DISPLAY"] = display;
+        });
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void the_start_scene_runs_600_headless_frames_and_ends_with_code_0()
+    {
+        var r = GameProcess.Run(["--headless", "--frames", "600", "--seed", "1", "--data-dir", _data]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
+        Assert.True(File.Exists(Path.Combine(_data, "pagoda-cannon.log")));
+    }
+
+    [Fact]
+    public void help_lists_every_option()
+    {
+        var r = GameProcess.Run(["--help"]);
+        Assert.Equal(0, r.ExitCode);
+        foreach (var o in new[] { "--content", "--data-dir", "--seed", "--headless", "--frames", "--script", "--dump", "--screenshot", "--check-content", "--demo" })
+            Assert.Contains(o, r.Out, StringComparison.Ordinal);
+    }
+}

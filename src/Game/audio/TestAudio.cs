@@ -1,0 +1,24 @@
+using Engine;
+
+/// <summary>Makes sure one music object exists: clones it only when nothing tagged "sounds" is found.</summary>
+public class TestAudio : Component
+{
+    /// <summary>Tag of the music object.</summary>
+    public const string MusicTag = "sounds";
+
+    /// <summary>The music object cloned by the component that found none.</summary>
+    public static SceneObject? ga;
+
+    /// <summary>The music object's template.</summary>
+    public Template? objPrefabInstantSource;
+
+    private SceneObject? musicInstant;
+
+    protected override void OnFirstFrame()
+    {
+        musicInstant = World.FindWithTag(MusicTag);
+        if (musicInstant != null || objPrefabInstantSource == null) return;
+        musicInstant = World.Clone(objPrefabInstantSource);
+        ga = musicInstant;
+    }
+}

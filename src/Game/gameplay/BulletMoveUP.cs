@@ -1,0 +1,101 @@
+using System.Numerics;
+using Corvane.Pool;
+using Engine;
+
+/// <summary>
+/// Ballistic flight: launch speed and angle, constant vertical acceleration, heading along the path.
+/// Added to a projectile for each flight; when it is disabled the run pays for the shot.
+/// </summary>
+public class BulletMoveUP : Component
+{
+    private const float Rad2Deg = 57.29578f;
+
+    private Vector2 vea;
+    private bool ison;
+
+    /// <summary>Launch speed in world units per second; negative launches the opposite way.</summary>
+    public float Power = 9f;
+
+    /// <summary>Launch angle in degrees, counter-clockwise from the world x axis.</summary>
+    public float Angle = 45f;
+
+    /// <summary>Vertical acceleration in world units per second squared.</summary>
+    public float Gravity = -5f;
+
+    /// <summary>Flight time in seconds of frame time.</summary>
+    public float ctime;
+
+    private Vector3 MoveSpeed;
+    private Vector3 GritySpeed;
+    private float dTime;
+    private Vector3 currentAngle;
+    private bool _ended;
+
+    protected override void OnEnabled()
+    {
+        if (_ended || IsDestroyPending) return;
+        var cam = World.Camera;
+        var p = cam.ScreenToWorldPoint(new Vector3(cam.ScreenWidth, cam.ScreenHeight / 2, 0f));
+        vea = new Vector2(p.X, p.Y);
+        ctime = 0f;
+        CvObjectPool.Remove(SceneObject, 3f);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var a = Angle * (MathF.PI / 180f);
+        MoveSpeed = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * Power;
+        currentAngle = Vector3.Zero;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_ended) return;
+        // A paused or slowed game freezes the projectile and its flight time.
+        if (Time.TimeScale != 1f) return;
+        var step = Time.FixedDeltaTime;
+        dTime += step;
+        GritySpeed.Y = Gravity * dTime;
+        var o = SceneObject;
+        o.Position += (MoveSpeed + GritySpeed) * step;
+        var heading = MathF.Atan((MoveSpeed.Y + GritySpeed.Y) / MoveSpeed.X) * Rad2Deg;
+        if (!float.IsNaN(heading))
+        {
+            currentAngle.Z = heading;
+            o.EulerAngles = currentAngle;
+        }
+        ctime += Time.DeltaTime;
+        if (o.Position.X > vea.X)
+        {
+            GameInfoColler.Live?.ShowResult(0);
+            ison = true;
+            CvObjectPool.Remove(o, 0f);
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        // One flight, one reckoning: a clone handed out again gets a fresh component.
+        if (_ended) return;
+        _ended = true;
+        Destroy();
+        var gs = GameInfoColler.Live;
+        if (gs == null)
+        {
+            ison = false;
+            return;
+        }
+        gs.Shield -= 1;
+        if (gs.Shield > 0) gs.IsOnColler = false;
+        gs.numHp -= 1;
+        if (gs.PlayerUI.Exists()) gs.PlayerUI!.FillAmount = gs.numHp / 3f;
+        gs.ResetAim();
+        if (ctime > 2.8f || ison)
+        {
+            gs.ShowResult(0);
+            gs.GameOver = true;
+            if (gs.Shield <= 0) gs.gameOver = true;
+        }
+        ison = false;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Corvane.Pool;
+using Engine;
+
+/// <summary>
+/// The player's cannon: while the fire button is held the barrel swings between 0 and 90 degrees
+/// with the weapon's indicator following it; on release one projectile leaves the muzzle.
+/// </summary>
+public class CreatBullet : Component
+{
+    /// <summary>The current press has started its swing.</summary>
+    public bool ison;
+
+    /// <summary>Projectile templates: entry 0 for kind 0, entry 1 for kind 1.</summary>
+    public List<Template> BulletType = [];
+
+    private SceneObject? Weapon;
+
+    public List<Sprite> WeaponSp = [];
+
+    /// <summary>Kind 0's charge bar.</summary>
+    public UiImage? AttackTuoWei;
+
+    /// <summary>Kind 1's aim line.</summary>
+    public SpriteRenderer? Weapon2TuoWei;
+
+    /// <summary>The muzzle point: projectiles appear at its position.</summary>
+    public SceneObject? dapao;
+
+    /// <summary>Swing rate in degrees per second, signed; kept between presses.</summary>
+    public int rot = 100;
+
+    public UiRect? TuoWei;
+
+    private bool _madeShot;
+
+    protected override void OnFirstFrame()
+    {
+        Weapon = SceneObject.Find("Weapon");
+        if (AttackTuoWei.Exists() && Weapon.Exists()) AttackTuoWei!.SceneObject.Position = Weapon!.Position;
+    }
+
+    protected override void OnUpdate() => PlayColler();
+
+    /// <summary>One frame of aiming and firing.</summary>
+    public void PlayColler()
+    {
+        var gs = GameInfoColler.Live;
+        if (gs == null) return;
+        if (gs.PlayerAttack || gs.gameOver || gs.IsOnColler) return;
+        var button = PlayCollerBtn.instance;
+        if (!button.Exists()) return;
+
+        if (Input.PointerHeld && button!.isEnter == 1)
+        {
+            if (!ison)
+            {
+                WeaponTuoWei(gs.WeaponNum);
+                Audios.Play(4);
+                ison = true;
+            }
+            var barrel = gs.Dapao;
+            if (barrel.Exists())
+            {
+                // Read as set in the previous frame; the second test wins below 0 degrees (359.x).
+                if (barrel!.EulerAngles.Z >= 90f) rot = -50;
+                if (barrel.Rotation.Z <= 0f) rot = 50;
+            }
+            gs.JiaoDU += Time.DeltaTime * rot;
+            if (barrel.Exists()) barrel!.EulerAngles = new Vector3(0f, 0f, gs.JiaoDU);
+            BulletInfo(gs.WeaponNum);
+        }
+
+        if (Input.PointerUp && button!.isEnter == 2)
+        {
+            ison = false;
+            button.isEnter = 0;
+            if (Weapon2TuoWei.Exists()) Weapon2TuoWei!.SceneObject.SetActive(false);
+            gs.PlayerAttack = true;
+            _madeShot = false;
+            BulletTypeInfo(gs.WeaponNum);
+            if (!_madeShot)
+            {
+                // Without a projectile nothing would ever end the shot: stay in aiming.
+                gs.PlayerAttack = false;
+                Log.Warning($"Weapon kind {gs.WeaponNum} made no projectile; the shot is not fired.");
+                return;
+            }
+            Audios.Play(2);
+            gs.IsOnColler = true;
+        }
+    }
+
+    /// <summary>First held frame of a press: show the weapon's indicator.</summary>
+    public void WeaponTuoWei(int num)
+    {
+        if (!Weapon2TuoWei.Exists()) return;
+        var line = Weapon2TuoWei!.SceneObject;
+        if (num == 1)
+        {
+            line.SetActive(true);
+            if (Weapon.Exists()) line.Position = Weapon!.Position;
+        }
+        else if (num == 0)
+        {
+            line.SetActive(false);
+        }
+    }
+
+    /// <summary>Every held frame: the indicator follows the angle.</summary>
+    public void BulletInfo(int num)
+    {
+        var gs = GameInfoColler.Live;
+        if (gs == null) return;
+        if (num == 1)
+        {
+            if (Weapon2TuoWei.Exists()) Weapon2TuoWei!.SceneObject.EulerAngles = new Vector3(0f, 0f, gs.JiaoDU);
+        }
+        else if (num == 0)
+        {
+            if (AttackTuoWei.Exists()) AttackTuoWei!.FillAmount = gs.JiaoDU / 90f;
+        }
+    }
+
+    /// <summary>Release: the projectile of the weapon kind leaves the muzzle.</summary>
+    public void BulletTypeInfo(int num)
+    {
+        var gs = GameInfoColler.Live;
+        if (gs == null || (num != 0 && num != 1)) return;
+        var at = dapao.Exists() ? dapao!.Position : SceneObject.Position;
+        var template = num < BulletType.Count ? BulletType[num] : null;
+        var shot = CvObjectPool.Create(template, at, Quaternion.Identity, null);
+        if (shot == null) return;
+        _madeShot = true;
+        if (num == 1)
+        {
+            shot.EulerAngles = new Vector3(0f, 0f, gs.JiaoDU);
+            if (Weapon2TuoWei.Exists()) Weapon2TuoWei!.SceneObject.EulerAngles = Vector3.Zero;
+        }
+        else
+        {
+            var move = shot.AddComponent<BulletMoveUP>();
+            move.Angle = gs.JiaoDU;
+            move.ctime = 0f;
+            if (AttackTuoWei.Exists()) AttackTuoWei!.FillAmount = 0f;
+        }
+    }
+
+    /// <summary>Kept for the weapon picture list; does nothing.</summary>
+    public void WeaponTypeInfo()
+    {
+    }
+}

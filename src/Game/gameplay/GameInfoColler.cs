@@ -1,0 +1,157 @@
+using Engine;
+
+/// <summary>
+/// The hub of the play scene: references to its objects, the run's flags and numbers, and the two
+/// values measured from backdrop sprites. Every gameplay component reads and writes these fields.
+/// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "Field names are the game's own and are read by name.")]
+public class GameInfoColler : Component
+{
+    /// <summary>Settings store key of the best score.</summary>
+    public const string HighScoreKey = "HighScore";
+
+    /// <summary>Settings store key of the coin total.</summary>
+    public const string GoldKey = "Gold";
+
+    private static GameInfoColler? instance;
+
+    /// <summary>The game state of the loaded play scene; check it with <c>Exists()</c>.</summary>
+    public static GameInfoColler? _instance => instance;
+
+    /// <summary>
+    /// The game state while its scene is loaded: absent once it is destroyed and while its scene is
+    /// being unloaded, so that steps running in that unload leave it alone.
+    /// </summary>
+    public static GameInfoColler? Live
+    {
+        get
+        {
+            var gs = instance;
+            if (!gs.Exists() || gs!.World != World.Current) return null;
+            for (var o = gs.SceneObject; o != null; o = o.Parent)
+                if (o.IsDestroyPending || o.IsDestroyed) return null;
+            return gs.IsDestroyPending ? null : gs;
+        }
+    }
+
+    /// <summary>The player's object, the monster's target.</summary>
+    public SceneObject? Player;
+
+    /// <summary>The cannon barrel; its Euler angle z is the aim.</summary>
+    public SceneObject? Dapao;
+
+    /// <summary>The current aim angle in degrees.</summary>
+    public float JiaoDU;
+
+    /// <summary>The monster's turn is due.</summary>
+    public bool GameOver;
+
+    /// <summary>The run is over.</summary>
+    public bool gameOver;
+
+    public int Shield = 2;
+
+    /// <summary>The monster was killed and the map must travel on.</summary>
+    public bool MonsterDie;
+
+    /// <summary>A shot of the player's is under way; firing is blocked.</summary>
+    public bool PlayerAttack;
+
+    /// <summary>World width of one map section.</summary>
+    public float Distance;
+
+    public float MonsterPostion;
+
+    /// <summary>A new monster must be created.</summary>
+    public bool CreateMonster = true;
+
+    public bool BulletDes;
+
+    /// <summary>The player's shot or the answer to it is still running; firing is blocked.</summary>
+    public bool IsOnColler;
+
+    /// <summary>The most recently started projectile is the monster's.</summary>
+    public bool PlayTX;
+
+    public int HighScore;
+    public int Score;
+
+    /// <summary>Which pop-up shows: 0 miss, 1 one point, 2 two points.</summary>
+    public int XianShiNowScore;
+
+    /// <summary>The score pop-up.</summary>
+    public SceneObject? NowScoreUI;
+
+    public int NowScore;
+    public SceneObject? Suspend_Btn;
+
+    /// <summary>The pause screen.</summary>
+    public SceneObject? SuspendUI;
+
+    public UiText? ScoreTxt;
+
+    /// <summary>Coins owned, kept across runs.</summary>
+    public int Gold;
+
+    /// <summary>0 ballistic shot with charge bar, 1 straight shot with aim line.</summary>
+    public int WeaponNum = 1;
+
+    /// <summary>A map section's backdrop; its width gives <see cref="Distance"/>.</summary>
+    public SpriteRenderer? map;
+
+    public SpriteRenderer? Ditu;
+
+    /// <summary>The game-over screen.</summary>
+    public SceneObject? GameOverUI;
+
+    /// <summary>Layout anchor: its y is the towers' base height.</summary>
+    public SceneObject? shipei;
+
+    /// <summary>Health points; the health bar shows numHp / 3.</summary>
+    public int numHp = 3;
+
+    /// <summary>The health bar's fill.</summary>
+    public UiImage? PlayerUI;
+
+    /// <summary>How many tower groups were laid out in this run.</summary>
+    public int num;
+
+    protected override void OnCreated()
+    {
+        instance = this;
+        Distance = map.Exists() ? map!.Bounds.Size.X : 0f;
+        MonsterPostion = Ditu.Exists() ? Ditu!.Bounds.Size.Y : 0f;
+        if (GameOverUI.Exists()) GameOverUI!.SetActive(false);
+        HighScore = World.Settings.GetInt(HighScoreKey, 0);
+        Gold = World.Settings.GetInt(GoldKey, 0);
+        Shield = 2;
+        WeaponNum = 1;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (NowScoreUI.Exists()) NowScoreUI!.SetActive(false);
+        if (ScoreTxt.Exists()) ScoreTxt!.Text = "0";
+        if (SuspendUI.Exists()) SuspendUI!.SetActive(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        // Also while paused: the pause screen then stays open with time running.
+        if (Input.GetKeyDown(Key.X)) Time.TimeScale = 1f;
+    }
+
+    /// <summary>Shows the score pop-up with result <paramref name="code"/>.</summary>
+    internal void ShowResult(int code)
+    {
+        XianShiNowScore = code;
+        if (NowScoreUI.Exists()) NowScoreUI!.SetActive(true);
+    }
+
+    /// <summary>Turns the barrel back to rest.</summary>
+    internal void ResetAim()
+    {
+        if (Dapao.Exists()) Dapao!.EulerAngles = System.Numerics.Vector3.Zero;
+        JiaoDU = 0f;
+    }
+}

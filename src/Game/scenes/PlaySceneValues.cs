@@ -1,0 +1,209 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Every value the play scene chooses for itself, in one place. World values are in world units
+/// (100 pixels of built-in art each; the camera shows 10 units of height, centred on the origin);
+/// UI values are in canvas units of the 1280x720 reference layout. Values that depend on the
+/// screen's width are computed from it here too.
+/// </summary>
+public static class PlaySceneValues
+{
+    public const int BuildIndex = 2;
+    public const string SceneName = "Play";
+    public const float PixelsPerUnit = 100f;
+
+    // --- Ground and backdrop ---------------------------------------------------------------------
+
+    /// <summary>The walking surface lies this far below the ground picture's top edge (18 px of art).</summary>
+    public const float GroundSurfaceBelowTop = 0.18f;
+
+    /// <summary>The hills' bottom edge sinks this far under the ground's top edge, hidden by the grass.</summary>
+    public const float HillsSink = 0.12f;
+
+    /// <summary>The far hills stand a little higher than the near ones, so both ridges show.</summary>
+    public const float FarHillsRaise = 0.35f;
+
+    // --- Player and cannon (local to the player, whose centre is the gunner's) -------------------
+
+    /// <summary>The player's distance from the screen's left edge; at most <see cref="PlayerInsetShare"/> of the half width.</summary>
+    public const float PlayerInset = 2f;
+
+    public const float PlayerInsetShare = 0.45f;
+
+    /// <summary>Centre of the cannon's carriage from the gunner's centre: to his right, wheel on the ground.</summary>
+    public static readonly Vector3 CannonBase = new(1.02f, -0.15f, 0f);
+
+    /// <summary>Where the barrel's trunnion sits on the carriage (pixel (62, 20) of it).</summary>
+    public static readonly Vector3 BarrelOnBase = new(0.07f, 0.15f, 0f);
+
+    /// <summary>The barrel's pivot, the trunnion near its rear, normalised (pixel (26, 22)).</summary>
+    public static readonly Vector2 BarrelPivot = new(0.2f, 0.5f);
+
+    /// <summary>The muzzle ahead of the trunnion along the barrel (pixel (129, 22)).</summary>
+    public const float MuzzleAhead = 1.03f;
+
+    /// <summary>The gunner's collider: his body, well clear of the muzzle at every angle from 0 to 90.</summary>
+    public static readonly Vector2 PlayerCollider = new(0.62f, 0.94f);
+
+    /// <summary>Centre of the health bar over the player: above the gunner's cap, towards the cannon.</summary>
+    public static readonly Vector3 HealthBarAt = new(0.45f, 0.78f, 0f);
+
+    /// <summary>World units per canvas unit of the world-space bars.</summary>
+    public const float BarUnitsPerPixel = 0.01f;
+
+    public static readonly Vector2 HealthBarBack = new(150f, 22.5f);
+    public static readonly Vector2 HealthBarFill = new(141f, 13.5f);
+
+    /// <summary>The charge bar: its pivot puts it above the trunnion, clear of the carriage.</summary>
+    public static readonly Vector2 ChargeBarSize = new(120f, 10f);
+
+    public static readonly Vector2 ChargeBarPivot = new(0.5f, -7f);
+
+    /// <summary>The aim line's pivot: its left end, which turns about the trunnion.</summary>
+    public static readonly Vector2 AimLinePivot = new(0f, 0.5f);
+
+    // --- Tower group (local to the group's root, which stands on the layout anchor) ---------------
+
+    /// <summary>Blocks stand on their bottom edge, so the first one at height 0 stands on the ground.</summary>
+    public static readonly Vector2 BlockPivot = new(0.5f, 0f);
+
+    public static readonly Vector2 BlockCollider = new(1.06f, 0.5f);
+
+    /// <summary>The tower top's two roof tiers: (size, offset from its centre). The upper one stops below the
+    /// ridge's curled ends, so a shot at the monster standing on it is not caught by the roof.</summary>
+    public static readonly (Vector2 Size, Vector2 Offset) TowerTopUpper = (new(0.8f, 0.36f), new(0f, 0.195f));
+
+    public static readonly (Vector2 Size, Vector2 Offset) TowerTopLower = (new(1.46f, 0.6f), new(0f, -0.17f));
+
+    public const float MonsterRadius = 0.42f;
+    public static readonly Vector2 MonsterColliderOffset = new(0f, -0.04f);
+
+    /// <summary>The weapon's grip in the monster's left hand, from the monster's centre.</summary>
+    public static readonly Vector3 MonsterWeaponAt = new(-0.3f, -0.14f, 0f);
+
+    /// <summary>The weapon's pivot, its grip (pixel (60, 15) of 72x28).</summary>
+    public static readonly Vector2 MonsterWeaponPivot = new(60f / 72f, 1f - 15f / 28f);
+
+    /// <summary>The weapon's muzzle from its grip (pixel (3, 12)).</summary>
+    public static readonly Vector3 MonsterMuzzleAt = new(-0.57f, 0.03f, 0f);
+
+    // --- Projectiles and effects ------------------------------------------------------------------
+
+    public const float PlayerShotRadius = 0.1f;
+    public const float MonsterShotRadius = 0.13f;
+
+    /// <summary>Explosion frames and how long each shows; the score pop-up goes when the effect ends.</summary>
+    public static readonly float[] ExplosionFrameSeconds = [0.07f, 0.08f, 0.1f, 0.12f, 0.14f, 0.18f];
+
+    /// <summary>When the effect may open the game-over screen, and when it ends (removing itself).</summary>
+    public const float ExplosionGameOverAt = 0.62f;
+
+    public const float ExplosionEndAt = 0.72f;
+
+    // --- Draw order of world sprites ---------------------------------------------------------------
+
+    public const int SkyOrder = -100;
+    public const int FarHillsOrder = -90;
+    public const int HillsOrder = -80;
+    public const int GroundOrder = -50;
+    public const int BlockOrder = 0;
+    public const int TowerTopOrder = 1;
+    public const int MonsterOrder = 2;
+    public const int MonsterWeaponOrder = 3;
+    public const int PlayerOrder = 10;
+    public const int CannonBaseOrder = 11;
+    public const int AimLineOrder = 12;
+    public const int BarrelOrder = 13;
+    public const int ShotOrder = 20;
+    public const int EffectOrder = 30;
+
+    // --- UI (canvas units, 1280x720 reference, scaled between width and height) -------------------
+
+    public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
+    public const float MatchWidthOrHeight = 0.5f;
+
+    /// <summary>Score at the top centre.</summary>
+    public static readonly Vector2 ScoreAt = new(0f, -12f);
+
+    public static readonly Vector2 ScoreSize = new(400f, 90f);
+    public const float ScoreFontSize = 76f;
+
+    /// <summary>Score pop-up, above the middle of the screen.</summary>
+    public static readonly Vector2 PopUpAt = new(0f, 150f);
+
+    public static readonly Vector2 PopUpSize = new(240f, 120f);
+
+    /// <summary>
+    /// Fire button: bottom right, as large as a thumb (about 15 mm on a phone), beside any bottom
+    /// banner (320x50, centred), and low, so that it hides little of a tower standing far right.
+    /// </summary>
+    public static readonly Vector2 FireButtonAt = new(-22f, 14f);
+
+    public static readonly Vector2 FireButtonSize = new(156f, 156f);
+
+    /// <summary>Pause button in the top-right corner.</summary>
+    public static readonly Vector2 PauseButtonAt = new(-16f, -16f);
+
+    public static readonly Vector2 PauseButtonSize = new(80f, 80f);
+
+    public static readonly Color ScreenDim = new(0.05f, 0.05f, 0.12f, 0.55f);
+    public static readonly Vector2 PanelSize = new(600f, 431f);
+    public static readonly Vector2 TitlePausedSize = new(336f, 80f);
+    public static readonly Vector2 TitleGameOverSize = new(416f, 88f);
+    public static readonly Vector2 TitleAt = new(0f, 150f);
+    public static readonly Vector2 WideButtonSize = new(324f, 99f);
+    public static readonly Vector2 ContinueAt = new(0f, -40f);
+    public static readonly Vector2 ColumnButtonSize = new(252f, 77f);
+    public static readonly Vector2 ReplayAt = new(-135f, -135f);
+    public static readonly Vector2 HomeAt = new(135f, -135f);
+    public static readonly Vector2 LabelSize = new(240f, 50f);
+    public const float LabelFontSize = 36f;
+    public static readonly Vector2 ValueSize = new(240f, 80f);
+    public const float ValueFontSize = 68f;
+    public const float ColumnX = 125f;
+    public const float LabelY = 62f;
+    public const float ValueY = 6f;
+    public static readonly Color LabelColor = new(1f, 0.93f, 0.7f);
+
+    /// <summary>The keys, written small on the panels for players without a mouse.</summary>
+    public const string PauseHint = "ESC: continue";
+
+    public const string GameOverHint = "ENTER: replay    H: home";
+    public static readonly Vector2 PauseHintAt = new(0f, 60f);
+    public static readonly Vector2 GameOverHintAt = new(0f, -72f);
+    public static readonly Vector2 HintSize = new(520f, 40f);
+    public const float HintFontSize = 26f;
+    public static readonly Color HintColor = new(0.55f, 0.38f, 0.2f);
+    public static readonly Color BestColor = new(1f, 0.85f, 0.3f);
+
+    // --- Keys --------------------------------------------------------------------------------------
+
+    public const Key FireKey = Key.Space;
+    public const Key PauseKey = Key.Escape;
+    public const Key ReplayKey = Key.Enter;
+    public const Key HomeKey = Key.H;
+
+    // --- Sound -------------------------------------------------------------------------------------
+
+    public const float EffectsVolume = 0.9f;
+    public const float MusicVolume = 0.45f;
+
+    // --- Screen-dependent values -----------------------------------------------------------------
+
+    /// <summary>R: the world x of the screen's right edge.</summary>
+    public static float ScreenRight(Camera camera) =>
+        camera.ScreenToWorldPoint(new Vector3(camera.ScreenWidth, camera.ScreenHeight, 0f)).X;
+
+    /// <summary>A ground tile is one screen width wide, the distance one map travel covers, so tiles join up.</summary>
+    public static float GroundTileWidth(Camera camera) => 2f * ScreenRight(camera);
+
+    /// <summary>The player's x from the ground's centre (the screen's middle).</summary>
+    public static float PlayerX(Camera camera)
+    {
+        var right = ScreenRight(camera);
+        return -right + MathF.Min(PlayerInset, PlayerInsetShare * right);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Engine;
+using V = Game.PlaySceneValues;
+
+namespace Game;
+
+/// <summary>The play scene's screen canvas: score, pop-up, fire and pause buttons, pause and game-over screens.</summary>
+public static partial class PlayScene
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    private static void BuildUi(World world, GameInfoColler state)
+    {
+        var root = world.CreateObject("UI");
+        root.AddComponent(new Canvas
+        {
+            Mode = CanvasMode.Screen,
+            ReferenceResolution = V.ReferenceResolution,
+            MatchWidthOrHeight = V.MatchWidthOrHeight,
+        });
+
+        var score = SceneKit.Element(world, "Score", root, new Vector2(0.5f, 1f), V.ScoreAt, V.ScoreSize);
+        state.ScoreTxt = SceneKit.Text(score, "0", V.ScoreFontSize);
+
+        var popUp = SceneKit.Element(world, "NowScore", root, Centre, V.PopUpAt, V.PopUpSize);
+        var miss = SceneKit.Art(world, "score_miss");
+        var popUpImage = SceneKit.Image(popUp, miss, raycast: false);
+        popUp.AddComponent(new NowScoreUI
+        {
+            ScoreUI = popUpImage,
+            ScoreSp = [miss, SceneKit.Art(world, "score_plus1"), SceneKit.Art(world, "score_plus2")],
+        });
+        state.NowScoreUI = popUp;
+
+        var fire = SceneKit.Element(world, "FireButton", root, new Vector2(1f, 0f), V.FireButtonAt, V.FireButtonSize);
+        var fireButton = SceneKit.Button(fire, SceneKit.Art(world, "button_fire"), V.FireKey, SceneKit.Art(world, "button_fire_pressed"));
+        fire.AddComponent<PlayCollerBtn>();
+
+        var pause = SceneKit.Element(world, "PauseButton", root, new Vector2(1f, 1f), V.PauseButtonAt, V.PauseButtonSize);
+        var pauseButton = SceneKit.Button(pause, SceneKit.Art(world, "button_pause"), V.PauseKey);
+        pause.AddComponent(new Suspend_Btn { Susp_But = pauseButton });
+        state.Suspend_Btn = pause;
+
+        var pauseScreen = BuildPauseScreen(world, root, pause);
+        state.SuspendUI = pauseScreen;
+        var overScreen = BuildGameOverScreen(world, root);
+        state.GameOverUI = overScreen;
+
+        // The keyboard must not reach buttons under a screen that covers them.
+        fire.AddComponent(new ShortcutGuard { Button = fireButton, Covers = [pauseScreen, overScreen] });
+        pause.AddComponent(new ShortcutGuard { Button = pauseButton, Covers = [overScreen] });
+    }
+
+    private static SceneObject BuildPauseScreen(World world, SceneObject root, SceneObject pauseButton)
+    {
+        var screen = Cover(world, root, "PauseScreen", "title_paused", V.TitlePausedSize);
+        var go = SceneKit.Element(world, "ContinueButton", screen, Centre, V.ContinueAt, V.WideButtonSize);
+        var button = SceneKit.Button(go, SceneKit.Art(world, "button_continue"), V.PauseKey);
+        Hint(world, screen, V.PauseHint, V.PauseHintAt);
+        screen.AddComponent(new SuspendUI { ContinueTo = button, ga = pauseButton });
+        return screen;
+    }
+
+    private static SceneObject BuildGameOverScreen(World world, SceneObject root)
+    {
+        var screen = Cover(world, root, "GameOverScreen", "title_gameover", V.TitleGameOverSize);
+        var score = Column(world, screen, "Score", "SCORE", -V.ColumnX, Color.White);
+        var best = Column(world, screen, "HigScore", "BEST", V.ColumnX, V.BestColor);
+        var replay = SceneKit.Element(world, "ReplayButton", screen, Centre, V.ReplayAt, V.ColumnButtonSize);
+        var replayButton = SceneKit.Button(replay, SceneKit.Art(world, "button_replay"), V.ReplayKey);
+        var home = SceneKit.Element(world, "HomeButton", screen, Centre, V.HomeAt, V.ColumnButtonSize);
+        var homeButton = SceneKit.Button(home, SceneKit.Art(world, "button_home"), V.HomeKey);
+        Hint(world, screen, V.GameOverHint, V.GameOverHintAt);
+        screen.AddComponent(new GameOver { ToAGame = replayButton, Homepage = homeButton, Score = score, HigScore = best });
+        return screen;
+    }
+
+    /// <summary>A full-screen dim that takes the pointer, a panel and a title.</summary>
+    private static SceneObject Cover(World world, SceneObject root, string name, string title, Vector2 titleSize)
+    {
+        var screen = SceneKit.Stretched(world, name, root);
+        SceneKit.Image(screen, null, V.ScreenDim);
+        var panel = SceneKit.Element(world, "Panel", screen, Centre, Vector2.Zero, V.PanelSize);
+        SceneKit.Image(panel, SceneKit.Art(world, "panel"), raycast: false);
+        var heading = SceneKit.Element(world, "Title", screen, Centre, V.TitleAt, titleSize);
+        SceneKit.Image(heading, SceneKit.Art(world, title), raycast: false);
+        return screen;
+    }
+
+    private static void Hint(World world, SceneObject screen, string text, Vector2 at)
+    {
+        var hint = SceneKit.Element(world, "Hint", screen, Centre, at, V.HintSize);
+        SceneKit.Text(hint, text, V.HintFontSize, V.HintColor);
+    }
+
+    /// <summary>A label over a number, one column of the game-over panel; returns the number's text.</summary>
+    private static UiText Column(World world, SceneObject screen, string name, string label, float x, Color valueColor)
+    {
+        var caption = SceneKit.Element(world, name + "Label", screen, Centre, new Vector2(x, V.LabelY), V.LabelSize);
+        SceneKit.Text(caption, label, V.LabelFontSize, V.LabelColor);
+        var value = SceneKit.Element(world, name, screen, Centre, new Vector2(x, V.ValueY), V.ValueSize);
+        return SceneKit.Text(value, "0", V.ValueFontSize, valueColor);
+    }
+}

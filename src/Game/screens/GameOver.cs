@@ -1,0 +1,54 @@
+using System.Globalization;
+using Ad.Tool;
+using Engine;
+
+/// <summary>The game-over screen: an interstitial, the run's score, the best score, replay and home.</summary>
+public class GameOver : Component
+{
+    /// <summary>Replay: the play scene again.</summary>
+    public UiButton? ToAGame;
+
+    /// <summary>Back to the home scene.</summary>
+    public UiButton? Homepage;
+
+    /// <summary>The run's score.</summary>
+    public UiText? Score;
+
+    /// <summary>The best score.</summary>
+    public UiText? HigScore;
+
+    /// <summary>Each time the screen opens: the play screen's banner goes, an interstitial is asked for.</summary>
+    protected override void OnEnabled()
+    {
+        AdManager.Instance.HideAdBanner();
+        AdManager.Instance.ShowAdInterstitial("I1", null);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var gs = GameInfoColler.Live;
+        var score = gs?.Score ?? 0;
+        if (Score.Exists()) Score!.Text = score.ToString(CultureInfo.InvariantCulture);
+        var settings = World.Settings;
+        var best = settings.GetInt(GameInfoColler.HighScoreKey, 0);
+        string shown;
+        if (score > best)
+        {
+            settings.SetInt(GameInfoColler.HighScoreKey, score);
+            shown = score.ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            shown = settings.GetInt(GameInfoColler.HighScoreKey, 0).ToString(CultureInfo.InvariantCulture);
+        }
+        if (HigScore.Exists()) HigScore!.Text = shown;
+        ToAGame?.AddListener(ToAGameInfo);
+        Homepage?.AddListener(HomepageInfo);
+    }
+
+    /// <summary>Loads the play scene again.</summary>
+    public void ToAGameInfo() => World.LoadScene(2);
+
+    /// <summary>Loads the home scene.</summary>
+    public void HomepageInfo() => World.LoadScene(1);
+}

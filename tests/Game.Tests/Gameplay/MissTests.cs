@@ -1,0 +1,124 @@
+using Engine;
+
+namespace Game.Tests.Gameplay;
+
+public class MissTests
+{
+    /// <summary>A flat shot: it meets the lowest block or the roof of whatever tower stands there.</summary>
+    private static void ShootIntoTower(PlayRun run) => run.Shoot(1);
+
+    /// <summary>Runs until the monster's shot has gone; returns the frames from the turn's start to its shot.</summary>
+    private static int MonsterAnswers(PlayRun run)
+    {
+        Assert.True(run.StepUntil(() => run.State.GameOver, 300), "the monster's turn never came");
+        var turn = run.Frame;
+        Assert.True(run.StepUntil(() => run.Count<BulletMnster>() > 0, 200), "the monster never fired");
+        var fired = run.Frame;
+        Assert.True(run.StepUntil(() => run.Count<BulletMnster>() == 0, 200), "the monster's shot never ended");
+        return fired - turn;
+    }
+
+    [Fact]
+    public void a_shot_into_the_tower_hands_the_turn_to_the_monster_who_answers_a_second_later()
+    {
+        using var run = new PlayRun(4);
+        run.Step(2);
+        var state = run.State;
+        ShootIntoTower(run);
+        Assert.True(run.StepUntil(() => state.GameOver, 200));
+        Assert.Equal(0, state.XianShiNowScore);
+        Assert.True(state.NowScoreUI!.ActiveSelf);
+        Assert.True(state.IsOnColler);
+        Assert.Equal(0, state.Score);
+        Assert.Equal(0f, state.JiaoDU);
+        Assert.Equal(0f, state.Dapao!.EulerAngles.Z, 3);
+
+        run.Step();
+        Assert.False(state.GameOver);
+        var delay = run.Frame;
+        Assert.True(run.StepUntil(() => run.Count<BulletMnster>() > 0, 200));
+        Assert.InRange(run.Frame - delay, 59, 62);
+        Assert.False(state.NowScoreUI.ActiveSelf);
+        Assert.True(run.StepUntil(() => run.Count<BulletMnster>() == 0, 200));
+        run.Step();
+
+        Assert.Equal(1, state.Shield);
+        Assert.Equal(2, state.numHp);
+        Assert.Equal(2f / 3f, state.PlayerUI!.FillAmount, 4);
+        Assert.False(state.IsOnColler);
+        Assert.False(state.PlayerAttack);
+        Assert.False(state.gameOver);
+        Assert.True(state.Player.Exists());
+    }
+
+    [Fact]
+    public void a_shot_off_the_top_logs_2_and_is_answered()
+    {
+        using var run = new PlayRun(5);
+        run.Step(2);
+        run.Shoot(100); // about 83 degrees: over every tower, out through the top
+        Assert.True(run.StepUntil(() => run.State.GameOver, 200));
+        Assert.Contains("2", run.Lines);
+        Assert.Equal(0, run.State.XianShiNowScore);
+        Assert.InRange(MonsterAnswers(run), 60, 63);
+        Assert.Equal(1, run.State.Shield);
+    }
+
+    [Fact]
+    public void three_hits_empty_the_health_bar_and_the_last_explosion_opens_the_game_over_screen()
+    {
+        using var run = new PlayRun(6);
+        run.Step(2);
+        var state = run.State;
+        var fills = new List<float>();
+        for (var i = 0; i < 3; i++)
+        {
+            ShootIntoTower(run);
+            MonsterAnswers(run);
+            run.Step();
+            fills.Add(state.PlayerUI!.FillAmount);
+            Assert.Equal(1 - i, state.Shield);
+            if (i < 2) Assert.False(state.GameOverUI!.ActiveSelf);
+        }
+        Assert.Equal([0.6667f, 0.3333f, 0f], fills.Select(f => MathF.Round(f, 4)));
+        Assert.True(state.gameOver);
+        Assert.False(state.Player.Exists());
+        Assert.Contains(run.Entries, e => e.Level == LogLevel.Warning && e.Text == "You're attempting to despawn a gameObject that wasn't spawned from this pool");
+
+        // The explosion of that last shot opens the screen and takes the health bar away.
+        Assert.True(run.StepUntil(() => state.GameOverUI!.ActiveSelf, 120));
+        run.Step(2);
+        Assert.Equal("0", run.Find("UI/GameOverScreen/Score").GetComponent<UiText>()!.Text);
+        Assert.Equal("0", run.Find("UI/GameOverScreen/HigScore").GetComponent<UiText>()!.Text);
+        Assert.False(run.World.Settings.HasKey("HighScore"));
+
+        // A finished run ignores the fire button.
+        run.Shoot(30);
+        Assert.Equal(0, run.Count<Bullet2>());
+    }
+
+    [Theory]
+    [InlineData(-1, 5, 5)] // fresh install: the run's score is stored and shown
+    [InlineData(3, 5, 5)]  // beaten
+    [InlineData(5, 5, 5)]  // equal: left as it is
+    [InlineData(9, 5, 9)]  // not beaten: the stored best shows
+    public void the_best_score_is_written_only_when_beaten(int storedBest, int runScore, int bestAfter)
+    {
+        var store = SettingsStore.InMemory();
+        if (storedBest >= 0) store.SetInt("HighScore", storedBest);
+        using var run = new PlayRun(8, settings: store);
+        run.Step(2);
+        var state = run.State;
+        state.Score = runScore;
+        for (var i = 0; i < 3; i++)
+        {
+            ShootIntoTower(run);
+            MonsterAnswers(run);
+        }
+        Assert.True(run.StepUntil(() => state.GameOverUI!.ActiveSelf, 120));
+        run.Step(2);
+        Assert.Equal(runScore.ToString(System.Globalization.CultureInfo.InvariantCulture), run.Find("UI/GameOverScreen/Score").GetComponent<UiText>()!.Text);
+        Assert.Equal(bestAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), run.Find("UI/GameOverScreen/HigScore").GetComponent<UiText>()!.Text);
+        Assert.Equal(bestAfter, store.GetInt("HighScore"));
+    }
+}

@@ -1,0 +1,90 @@
+using Engine;
+
+namespace Game.Tests.Gameplay;
+
+public class UnloadTests
+{
+    private sealed record Snapshot(int Shield, int Hp, bool Turn, bool Over, float Angle, int Result, bool PopUp);
+
+    private static Snapshot Take(GameInfoColler s) =>
+        new(s.Shield, s.numHp, s.GameOver, s.gameOver, s.JiaoDU, s.XianShiNowScore, s.NowScoreUI!.ActiveSelf);
+
+    public static TheoryData<string> InFlight => new() { "straight", "shell", "monster" };
+
+    [Theory]
+    [MemberData(nameof(InFlight))]
+    public void a_replay_with_a_projectile_in_flight_leaves_the_old_game_state_alone(string kind)
+    {
+        using var run = new PlayRun(31);
+        run.Step(2);
+        var old = run.State;
+        switch (kind)
+        {
+            case "straight":
+                run.Press().Step(30);
+                run.Release().Step(3);
+                Assert.Equal(1, run.Count<Bullet2>());
+                break;
+            case "shell":
+                old.WeaponNum = 0;
+                run.Press().Step(30);
+                run.Release().Step(3);
+                Assert.Equal(1, run.Count<BulletMoveUP>());
+                break;
+            case "monster":
+                run.Shoot(1);
+                Assert.True(run.StepUntil(() => run.Count<BulletMnster>() > 0, 300));
+                break;
+        }
+        var before = Take(old);
+
+        run.World.LoadScene(2);
+        run.Step();
+
+        Assert.False(old.Exists());
+        Assert.Equal(before, Take(old));
+        var fresh = run.State;
+        Assert.NotSame(old, fresh);
+        Assert.Equal(new Snapshot(2, 3, false, false, 0f, 0, false), Take(fresh) with { PopUp = false });
+        Assert.DoesNotContain(run.Entries, e => e.Level == LogLevel.Error);
+        run.Step(5);
+        Assert.Equal(2, fresh.Shield);
+        Assert.Equal(0, run.Count<Bullet2>() + run.Count<BulletMoveUP>());
+    }
+
+    [Fact]
+    public void leaving_the_play_scene_mid_shot_touches_nothing_and_logs_no_error()
+    {
+        using var run = new PlayRun(32, beforeLoad: w => w.RegisterScene(new SceneDefinition(7, "Empty", _ => { })));
+        run.Step(2);
+        var old = run.State;
+        run.Shoot(1);
+        Assert.True(run.StepUntil(() => run.Count<BulletMnster>() > 0, 300));
+        var before = Take(old);
+        run.World.LoadScene(7);
+        run.Step(3);
+        Assert.Equal(before, Take(old));
+        Assert.Null(GameInfoColler.Live);
+        Assert.DoesNotContain(run.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void the_home_button_asks_for_a_scene_that_is_not_there_yet_and_nothing_changes()
+    {
+        using var run = new PlayRun(33);
+        run.Step(2);
+        var state = run.State;
+        state.GameOverUI!.SetActive(true);
+        run.Step(2);
+        run.Click("HomeButton").Step();
+        Assert.Contains(run.Entries, e => e.Level == LogLevel.Error && e.Text == "No scene has build index 1.");
+        Assert.Same(state, run.State);
+        Assert.True(state.Exists());
+
+        // Replay builds a fresh run; the keyboard reaches it too.
+        run.Tap(Key.Enter).Step();
+        Assert.NotSame(state, run.State);
+        Assert.Equal(0, run.State.Score);
+        Assert.False(run.State.GameOverUI!.ActiveSelf);
+    }
+}

@@ -14,4 +14,24 @@ public static class GameSetup
         world.Resources.Add(ExplosionTemplate.Template);
         world.Ui.DefaultFont = BuiltinArt.Font(world);
     }
+
+    /// <summary>
+    /// Starts the content catalogue once for the whole run: its object survives every scene load, so
+    /// the files are read once and the frame lists are filled once, however often a scene reloads.
+    /// Then runs frames, at most <paramref name="maxSeconds"/> of real time, until the loader has
+    /// answered everything, so that the readers that take a slot once find the content in it.
+    /// </summary>
+    public static void StartContentCatalogue(World world, double maxSeconds = 5)
+    {
+        var holder = world.CreateObject(nameof(LoadImage));
+        holder.SurviveSceneLoads();
+        holder.AddComponent<LoadImage>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        world.Step(0f, default);
+        while (!Util.Loader.Instance.IsIdle && clock.Elapsed.TotalSeconds < maxSeconds)
+        {
+            Thread.Sleep(1);
+            world.Step(0f, default);
+        }
+    }
 }

@@ -62,6 +62,7 @@ internal static class Program
             GameSetup.Install(world);
             if (!options.Demo && world.HasScene(GameSetup.StartScene))
             {
+                GameSetup.StartContentCatalogue(world);
                 world.LoadSceneNow(GameSetup.StartScene);
             }
             else

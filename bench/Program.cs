@@ -28,6 +28,7 @@ internal static class Program
         var headless = HeadlessBench.Run(scene, warmup: 600, frames: 6000);
         table.Add("headless bench scene", "frames per second", Fmt(headless.FramesPerSecond, "0"));
         table.Add("headless bench scene", "bytes per frame (goal 0)", Fmt(headless.BytesPerFrame, "0.0"));
+        table.Add("headless bench scene", "frames allocating nothing", Fmt(headless.SteadyShare * 100, "0.0") + " %");
 
         PlayScene(table);
 
@@ -59,6 +60,8 @@ internal static class Program
             table.Add("start-up", "ratio", Fmt(engineStart / bareStart, "0.00"));
         }
         table.Print();
+        Console.WriteLine();
+        ContentLoadBench.Run();
         return 0;
     }
 
@@ -83,7 +86,9 @@ internal static class Program
         }
         table.Add("headless play scene", "objects / frames measured", $"{world.AllObjects().Count()} / {r.Frames}");
         table.Add("headless play scene", "frames per second", Fmt(r.FramesPerSecond, "0"));
-        table.Add("headless play scene", "bytes per frame", Fmt(r.BytesPerFrame, "0.0"));
+        table.Add("headless play scene", "bytes per frame, all frames", Fmt(r.BytesPerFrame, "0.0"));
+        table.Add("headless play scene", "frames allocating nothing (goal: all steady frames)", Fmt(r.SteadyShare * 100, "0.0") + " %");
+        table.Add("headless play scene", "median bytes per frame (goal 0)", r.MedianBytes.ToString(CultureInfo.InvariantCulture));
     }
 
     private static int Child(string what) => what switch

@@ -10,6 +10,19 @@ public sealed class Physics2D
     private HashSet<long> _touching = [];
     private HashSet<long> _next = [];
     private readonly List<(Collider A, Collider B)> _begun = [];
+    private Shape[] _shapes = [];
+
+    /// <summary>A collider's world shape, worked out once a frame rather than once a pair.</summary>
+    private struct Shape
+    {
+        public bool Live;
+        public bool Circle;
+        public Vector2 Center;
+        public Vector2 Half;
+        public float Radius;
+        public Vector2 AxisX;
+        public Vector2 AxisY;
+    }
 
     internal Physics2D(World world) => _world = world;
 
@@ -18,28 +31,29 @@ public sealed class Physics2D
     internal void Unregister(Collider c) => _colliders.Remove(c);
 
     /// <summary>Whether two colliders overlap now (touching counts).</summary>
-    public static bool Overlap(Collider a, Collider b) => (a, b) switch
+    public static bool Overlap(Collider a, Collider b)
     {
-        (CircleCollider x, CircleCollider y) => CircleCircle(x, y),
-        (CircleCollider x, BoxCollider y) => CircleBox(x, y),
-        (BoxCollider x, CircleCollider y) => CircleBox(y, x),
-        (BoxCollider x, BoxCollider y) => BoxBox(x, y),
-        _ => false,
-    };
+        var sa = Measure(a);
+        var sb = Measure(b);
+        return sa.Live && sb.Live && Overlap(in sa, in sb);
+    }
 
     internal void DeliverContacts()
     {
         _next.Clear();
         _begun.Clear();
         var n = _colliders.Count;
+        if (_shapes.Length < n) _shapes = new Shape[Math.Max(n, _shapes.Length * 2)];
+        for (var i = 0; i < n; i++) _shapes[i] = Live(_colliders[i]) ? Measure(_colliders[i]) : default;
         for (var i = 0; i < n; i++)
         {
+            if (!_shapes[i].Live) continue;
             var a = _colliders[i];
-            if (!Live(a)) continue;
             for (var j = i + 1; j < n; j++)
             {
+                if (!_shapes[j].Live) continue;
                 var b = _colliders[j];
-                if (!Live(b) || a.SceneObject == b.SceneObject || !Overlap(a, b)) continue;
+                if (a.SceneObject == b.SceneObject || !Overlap(in _shapes[i], in _shapes[j])) continue;
                 var key = Key(a, b);
                 _next.Add(key);
                 if (!_touching.Contains(key)) _begun.Add((a, b));
@@ -57,6 +71,66 @@ public sealed class Physics2D
     }
 
     private static bool Live(Collider c) => c.IsActiveAndEnabled && !c.SceneObject.IsDestroyed;
+
+    private static Shape Measure(Collider c)
+    {
+        var (sin, cos) = MathF.SinCos(c.WorldAngle);
+        var shape = new Shape
+        {
+            Live = true,
+            Center = c.WorldCenter,
+            AxisX = new Vector2(cos, sin),
+            AxisY = new Vector2(-sin, cos),
+        };
+        switch (c)
+        {
+            case CircleCollider circle:
+                shape.Circle = true;
+                shape.Radius = circle.WorldRadius;
+                break;
+            case BoxCollider box:
+                shape.Half = box.WorldHalfExtents;
+                break;
+            default:
+                shape.Live = false;
+                break;
+        }
+        return shape;
+    }
+
+    private static bool Overlap(in Shape a, in Shape b)
+    {
+        if (a.Circle && b.Circle)
+        {
+            var r = a.Radius + b.Radius;
+            return Vector2.DistanceSquared(a.Center, b.Center) <= r * r;
+        }
+        if (a.Circle) return CircleBox(a.Center, a.Radius, in b);
+        if (b.Circle) return CircleBox(b.Center, b.Radius, in a);
+        return BoxBox(in a, in b);
+    }
+
+    private static bool CircleBox(Vector2 center, float radius, in Shape box)
+    {
+        var d = center - box.Center;
+        var local = new Vector2(Vector2.Dot(d, box.AxisX), Vector2.Dot(d, box.AxisY));
+        var closest = Vector2.Clamp(local, -box.Half, box.Half);
+        return Vector2.DistanceSquared(local, closest) <= radius * radius;
+    }
+
+    private static bool BoxBox(in Shape a, in Shape b)
+    {
+        var d = b.Center - a.Center;
+        return Separates(a.AxisX, in a, in b, d) is false && Separates(a.AxisY, in a, in b, d) is false
+            && Separates(b.AxisX, in a, in b, d) is false && Separates(b.AxisY, in a, in b, d) is false;
+    }
+
+    private static bool Separates(Vector2 axis, in Shape a, in Shape b, Vector2 d)
+    {
+        var ra = a.Half.X * MathF.Abs(Vector2.Dot(a.AxisX, axis)) + a.Half.Y * MathF.Abs(Vector2.Dot(a.AxisY, axis));
+        var rb = b.Half.X * MathF.Abs(Vector2.Dot(b.AxisX, axis)) + b.Half.Y * MathF.Abs(Vector2.Dot(b.AxisY, axis));
+        return MathF.Abs(Vector2.Dot(d, axis)) > ra + rb + 1e-6f;
+    }
 
     private static long Key(Collider a, Collider b)
     {
@@ -77,45 +151,5 @@ public sealed class Physics2D
             try { c.InvokeTriggerContact(other); }
             catch (Exception e) { Log.Error($"trigger contact hook of {c} failed: {e}"); }
         }
-    }
-
-    private static bool CircleCircle(CircleCollider a, CircleCollider b)
-    {
-        var r = a.WorldRadius + b.WorldRadius;
-        return Vector2.DistanceSquared(a.WorldCenter, b.WorldCenter) <= r * r;
-    }
-
-    private static bool CircleBox(CircleCollider c, BoxCollider b)
-    {
-        var angle = b.WorldAngle;
-        var (sin, cos) = MathF.SinCos(-angle);
-        var d = c.WorldCenter - b.WorldCenter;
-        var local = new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
-        var h = b.WorldHalfExtents;
-        var closest = Vector2.Clamp(local, -h, h);
-        var r = c.WorldRadius;
-        return Vector2.DistanceSquared(local, closest) <= r * r;
-    }
-
-    private static bool BoxBox(BoxCollider a, BoxCollider b)
-    {
-        Span<Vector2> axes = stackalloc Vector2[4];
-        var (sa, ca) = MathF.SinCos(a.WorldAngle);
-        var (sb, cb) = MathF.SinCos(b.WorldAngle);
-        axes[0] = new Vector2(ca, sa);
-        axes[1] = new Vector2(-sa, ca);
-        axes[2] = new Vector2(cb, sb);
-        axes[3] = new Vector2(-sb, cb);
-        var ha = a.WorldHalfExtents;
-        var hb = b.WorldHalfExtents;
-        var d = b.WorldCenter - a.WorldCenter;
-        for (var i = 0; i < 4; i++)
-        {
-            var axis = axes[i];
-            var ra = ha.X * MathF.Abs(Vector2.Dot(axes[0], axis)) + ha.Y * MathF.Abs(Vector2.Dot(axes[1], axis));
-            var rb = hb.X * MathF.Abs(Vector2.Dot(axes[2], axis)) + hb.Y * MathF.Abs(Vector2.Dot(axes[3], axis));
-            if (MathF.Abs(Vector2.Dot(d, axis)) > ra + rb + 1e-6f) return false;
-        }
-        return true;
     }
 }

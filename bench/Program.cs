@@ -16,6 +16,9 @@ internal static class Program
     private const int WindowFrames = 600;
     private const int Rounds = 3;
 
+    /// <summary>The play scene's drawn quads of its last window run, replayed by the bare loop.</summary>
+    private static readonly string QuadRecord = Path.Combine(Path.GetTempPath(), "pagoda-cannon-bench-quads.txt");
+
     private static int Main(string[] args)
     {
         if (args.Length >= 2 && args[0] == "--child") return Child(args[1]);
@@ -46,6 +49,13 @@ internal static class Program
                 engineRuns.Add(FrameTimes("engine-frames"));
                 bareRuns.Add(FrameTimes("bare-frames"));
             }
+            var playRuns = new List<(double Median, double P99, string Bytes)>();
+            var barePlayRuns = new List<(double Median, double P99, string Bytes)>();
+            for (var round = 0; round < Rounds && Game.GameSetup.StartScene == 2; round++)
+            {
+                playRuns.Add(FrameTimes("play-frames"));
+                barePlayRuns.Add(FrameTimes("bare-play-frames"));
+            }
             var engine = MedianRun(engineRuns);
             var bare = MedianRun(bareRuns);
             table.Add("window, engine host", "median / p99 frame ms", $"{Fmt(engine.Median, "0.000")} / {Fmt(engine.P99, "0.000")}");
@@ -53,6 +63,16 @@ internal static class Program
             table.Add("window, bare raylib", "median / p99 frame ms", $"{Fmt(bare.Median, "0.000")} / {Fmt(bare.P99, "0.000")}");
             table.Add("window", "median ratio (goal <= 1.10)", Fmt(engine.Median / bare.Median, "0.00"));
             table.Add("window", "p99 ratio", Fmt(engine.P99 / bare.P99, "0.00"));
+            if (playRuns.Count > 0)
+            {
+                var play = MedianRun(playRuns);
+                var barePlay = MedianRun(barePlayRuns);
+                table.Add("window, play scene", "median / p99 frame ms", $"{Fmt(play.Median, "0.000")} / {Fmt(play.P99, "0.000")}");
+                table.Add("window, play scene, aiming only", "bytes per frame (goal 0)", FrameTimes("play-idle-frames").Bytes);
+                table.Add("window, bare raylib, same quads", "median / p99 frame ms", $"{Fmt(barePlay.Median, "0.000")} / {Fmt(barePlay.P99, "0.000")}");
+                table.Add("window, play scene", "median ratio (goal <= 1.10)", Fmt(play.Median / barePlay.Median, "0.00"));
+                table.Add("window, play scene", "p99 ratio", Fmt(play.P99 / barePlay.P99, "0.00"));
+            }
             var engineStart = StartUp("engine-first-frame");
             var bareStart = StartUp("bare-first-frame");
             table.Add("start-up, engine (demo / start scene)", "ms to first frame", Fmt(engineStart, "0"));
@@ -76,7 +96,7 @@ internal static class Program
         Game.GameSetup.Install(world);
         world.LoadSceneNow(2);
         // Aim and fire again and again: each shot flies, hits or misses, and a hit travels the map.
-        var script = string.Join('\n', Enumerable.Range(0, 40).Select(k => $"{60 + k * 150} press FireButton\n{90 + k * 150} release"));
+        var script = WindowChild.PlayScript(40);
         var options = new HostOptions { Script = ScriptPlayer.Parse(script) };
         var r = HeadlessBench.Run(world, warmup: 120, frames: 5000, options);
         if (options.Script.Failure is { } failure)
@@ -95,6 +115,9 @@ internal static class Program
     {
         "engine-frames" => WindowChild.EngineFrames(WindowWarmup, WindowFrames),
         "bare-frames" => WindowChild.BareFrames(WindowWarmup, WindowFrames),
+        "play-frames" => WindowChild.PlayFrames(WindowWarmup, WindowFrames, QuadRecord),
+        "play-idle-frames" => WindowChild.PlayIdleFrames(WindowWarmup, WindowFrames),
+        "bare-play-frames" => WindowChild.BarePlayFrames(WindowWarmup, WindowFrames, QuadRecord),
         "engine-first-frame" => WindowChild.EngineFirstFrame(),
         "bare-first-frame" => WindowChild.BareFirstFrame(),
         _ => 2,

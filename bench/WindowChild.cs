@@ -15,11 +15,43 @@ internal static class WindowChild
 {
     public const string FirstFrameMarker = "first-frame";
 
-    public static int EngineFrames(int warmup, int frames)
+    public static int EngineFrames(int warmup, int frames) => EngineFrames(BenchWorld(), warmup, frames, null);
+
+    private static World BenchWorld()
     {
         var world = new World(new WorldOptions { Seed = 1 });
         world.RegisterScene(BenchScene.Definition);
         world.LoadSceneNow(BenchScene.BuildIndex);
+        return world;
+    }
+
+    /// <summary>The play scene with its real pictures, aiming and firing again and again.</summary>
+    private static World PlayWorld()
+    {
+        var world = new World(new WorldOptions { Seed = 1, Platform = new Platform { Decoder = new Engine.Desktop.Media.DesktopMediaDecoder() } });
+        Game.GameSetup.Install(world);
+        world.LoadSceneNow(2);
+        return world;
+    }
+
+    public static string PlayScript(int shots) =>
+        string.Join('\n', Enumerable.Range(0, shots).Select(k => $"{60 + k * 150} press FireButton\n{80 + k * 150} release"));
+
+    public static int PlayIdleFrames(int warmup, int frames) => EngineFrames(PlayWorld(), warmup, frames, null);
+
+    /// <summary>The play scene with shots; every frame's quads are written to <paramref name="record"/> for the bare loop.</summary>
+    public static int PlayFrames(int warmup, int frames, string record)
+    {
+        var world = PlayWorld();
+        var recorded = new List<List<Quad>>(warmup + frames);
+        var code = EngineFrames(world, warmup, frames, ScriptPlayer.Parse(PlayScript((warmup + frames) / 150 + 1)),
+            () => recorded.Add(Quads(world)));
+        if (code == 0) QuadFile.Write(record, recorded);
+        return code;
+    }
+
+    private static int EngineFrames(World world, int warmup, int frames, ScriptPlayer? script, Action? afterFrame = null)
+    {
         var times = new List<double>(frames);
         var clock = Stopwatch.StartNew();
         var last = 0.0;
@@ -34,10 +66,11 @@ internal static class WindowChild
                 if (f >= warmup) times.Add(now - last);
                 if (f == warmup - 1) bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread();
                 if (f == warmup + frames - 1) bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
-                last = now;
+                afterFrame?.Invoke();
+                last = clock.Elapsed.TotalMilliseconds;
             },
         };
-        var code = WindowHost.Run(world, new HostOptions { Frames = warmup + frames }, window);
+        var code = WindowHost.Run(world, new HostOptions { Frames = warmup + frames, Script = script }, window);
         if (code != 0) return code;
         Print(times);
         Console.WriteLine(FormattableString.Invariant($"bytes {(bytesAtEnd - bytesAtWarmup) / (double)frames:0.0}"));
@@ -79,6 +112,79 @@ internal static class WindowChild
         return 0;
     }
 
+    /// <summary>What the play scene showed in one frame: its sprites and UI images as screen quads.</summary>
+    private static List<Quad> Quads(World world)
+    {
+        var quads = new List<Quad>();
+        var h = world.Camera.ScreenHeight;
+        foreach (var r in world.Renderers.InDrawOrder())
+        {
+            if (!r.IsActiveAndEnabled || r.Sprite == null) continue;
+            var b = r.Bounds;
+            var min = world.Camera.WorldToScreenPoint(b.Min);
+            var max = world.Camera.WorldToScreenPoint(b.Max);
+            quads.Add(new Quad(r.Sprite.Texture.Name, min.X, h - max.Y, max.X - min.X, max.Y - min.Y));
+        }
+        var graphics = new List<UiGraphic>();
+        foreach (var canvas in world.Ui.Canvases)
+        {
+            graphics.Clear();
+            world.Ui.CollectGraphics(canvas, graphics);
+            foreach (var g in graphics)
+            {
+                if (g is not UiImage { Sprite: { } sprite } || world.Ui.GetScreenRect(g.SceneObject) is not { } rect) continue;
+                quads.Add(new Quad(sprite.Texture.Name, rect.Min.X, h - rect.Max.Y, rect.Size.X, rect.Size.Y));
+            }
+        }
+        return quads;
+    }
+
+    /// <summary>
+    /// A bare raylib loop drawing, frame by frame, the very quads the play scene showed in the
+    /// recorded run, with the same pictures.
+    /// </summary>
+    public static int BarePlayFrames(int warmup, int frames, string record)
+    {
+        var recorded = QuadFile.Read(record);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, "bare");
+        var decoder = new Engine.Desktop.Media.DesktopMediaDecoder();
+        var uploaded = new Dictionary<string, Texture2D>();
+        foreach (var frame in recorded)
+        foreach (var q in frame)
+        {
+            if (uploaded.ContainsKey(q.Texture)) continue;
+            var bytes = Game.BuiltinArt.Bytes(q.Texture + ".png");
+            var tex = bytes == null ? null : decoder.DecodeImage(bytes, q.Texture, out _);
+            uploaded[q.Texture] = Upload(tex ?? Engine.Texture.Solid(8, 8, Engine.Color.White));
+        }
+        var times = new List<double>(frames);
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        var total = 0;
+        for (var f = 0; f < Math.Min(warmup + frames, recorded.Count) && !Raylib.WindowShouldClose(); f++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(135, 191, 235, 255));
+            foreach (var q in recorded[f])
+            {
+                var tex = uploaded[q.Texture];
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(q.X, q.Y, q.W, q.H), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            }
+            Raylib.EndDrawing();
+            total += recorded[f].Count;
+            var now = clock.Elapsed.TotalMilliseconds;
+            if (f >= warmup) times.Add(now - last);
+            last = now;
+        }
+        foreach (var tex in uploaded.Values) Raylib.UnloadTexture(tex);
+        Raylib.CloseWindow();
+        Console.WriteLine(FormattableString.Invariant($"quads {total / (double)Math.Max(1, recorded.Count):0.0}"));
+        Print(times);
+        return 0;
+    }
+
     /// <summary>The game's start-up (world, game set-up, start scene, window) to its first frame.</summary>
     public static int EngineFirstFrame()
     {
@@ -111,7 +217,10 @@ internal static class WindowChild
         fixed (byte* p = t.Pixels)
         {
             var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Raylib.LoadTextureFromImage(image);
+            var gpu = Raylib.LoadTextureFromImage(image);
+            // Sampled as the engine samples the same texture, so both sides do the same work.
+            Raylib.SetTextureFilter(gpu, t.Filter == Engine.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+            return gpu;
         }
     }
 

@@ -13,6 +13,7 @@ public static class GameSetup
         world.RegisterScene(PlayScene.Definition);
         world.Resources.Add(ExplosionTemplate.Template);
         world.Ui.DefaultFont = BuiltinArt.Font(world);
+        BuiltinArt.PreloadAll(world);
     }
 
     /// <summary>

@@ -34,6 +34,20 @@ public static class BuiltinArt
     public static bool Has(string name) =>
         typeof(BuiltinArt).Assembly.GetManifestResourceInfo(Prefix + name + ".png") != null;
 
+    /// <summary>
+    /// Decodes every packed picture now, so that no frame of play stalls on the first explosion or
+    /// the first shot decoding its art.
+    /// </summary>
+    public static void PreloadAll(World world)
+    {
+        const string suffix = ".png";
+        foreach (var resource in typeof(BuiltinArt).Assembly.GetManifestResourceNames())
+        {
+            if (!resource.StartsWith(Prefix, StringComparison.Ordinal) || !resource.EndsWith(suffix, StringComparison.Ordinal)) continue;
+            Texture(world, resource[Prefix.Length..^suffix.Length]);
+        }
+    }
+
     /// <summary>The packed picture <paramref name="name"/> (without ".png") as a texture.</summary>
     public static Texture Texture(World world, string name)
     {

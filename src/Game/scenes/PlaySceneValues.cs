@@ -57,10 +57,20 @@ public static class PlaySceneValues
     public static readonly Vector2 HealthBarBack = new(150f, 22.5f);
     public static readonly Vector2 HealthBarFill = new(141f, 13.5f);
 
-    /// <summary>The charge bar: its pivot puts it above the trunnion, clear of the carriage.</summary>
-    public static readonly Vector2 ChargeBarSize = new(120f, 10f);
+    /// <summary>The charge bar, as wide as the health bar's fill.</summary>
+    public static readonly Vector2 ChargeBarSize = new(141f, 12f);
 
-    public static readonly Vector2 ChargeBarPivot = new(0.5f, -7f);
+    /// <summary>Gap between the charge bar and the health bar under it, in world units.</summary>
+    public const float ChargeBarGap = 0.04f;
+
+    /// <summary>
+    /// The charge bar is placed at the trunnion; its pivot sets it just above the health bar and centred
+    /// on it, where it shows whole (at the trunnion's own height it would sit under the health bar).
+    /// </summary>
+    public static readonly Vector2 ChargeBarPivot = new(
+        0.5f - (HealthBarAt.X - CannonBase.X - BarrelOnBase.X) / (ChargeBarSize.X * BarUnitsPerPixel),
+        -(HealthBarAt.Y + 0.5f * HealthBarBack.Y * BarUnitsPerPixel + ChargeBarGap - CannonBase.Y - BarrelOnBase.Y)
+            / (ChargeBarSize.Y * BarUnitsPerPixel));
 
     /// <summary>The aim line's pivot: its left end, which turns about the trunnion.</summary>
     public static readonly Vector2 AimLinePivot = new(0f, 0.5f);

@@ -46,6 +46,25 @@ public class BallisticTests
         Assert.Equal(heading, shell.EulerAngles.Z, 1);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(2560, 1080)]
+    public void the_charge_bar_shows_on_screen_clear_of_the_health_bar(int width, int height)
+    {
+        using var run = new PlayRun(1, width, height);
+        run.Step(2);
+        run.State.WeaponNum = 0;
+        run.Press().Step(100);
+        var ui = run.World.Ui;
+        var charge = ui.GetScreenRect(run.Component<CreatBullet>().AttackTuoWei!.SceneObject)!.Value;
+        var health = ui.GetScreenRect(run.State.PlayerUI!.SceneObject.Parent!)!.Value;
+        Assert.True(charge.Size.X > 0 && charge.Size.Y > 0);
+        Assert.True(charge.Min.X >= 0 && charge.Min.Y >= 0 && charge.Max.X <= width && charge.Max.Y <= height, $"charge bar {charge} off a {width}x{height} screen");
+        var overlap = charge.Min.X < health.Max.X && health.Min.X < charge.Max.X && charge.Min.Y < health.Max.Y && health.Min.Y < charge.Max.Y;
+        Assert.False(overlap, $"charge bar {charge} under the health bar {health}");
+    }
+
     [Fact]
     public void a_shell_that_flies_out_its_time_costs_a_shield_and_hands_the_turn_over()
     {

@@ -86,6 +86,34 @@ public class KillTests
     }
 
     [Fact]
+    public void only_the_first_contact_counts_even_an_untagged_one_yet_every_contact_leaves_an_explosion()
+    {
+        using var run = new PlayRun(3);
+        run.Step(2);
+        var state = run.State;
+        var monster = run.Monster!;
+        var effects = run.Find("TeXiaoColler");
+        run.Shoot(3);
+        var shot = run.World.FindComponent<Bullet2>()!.SceneObject;
+        shot.EulerAngles = Vector3.Zero;
+        var start = new Vector3(monster.Position.X - 1.5f, monster.Position.Y, 0f);
+        var stone = run.World.CreateObject("Stone");
+        stone.Position = start;
+        stone.AddComponent(new CircleCollider { Radius = 0.3f });
+        shot.Position = start;
+        run.Step();
+        Assert.Single(effects.Children);
+
+        // Flying flat on through the monster: touched, but neither killed nor scored.
+        Assert.True(run.StepUntil(() => effects.Children.Count == 2, 30));
+        Assert.True(monster.Exists());
+        Assert.Equal(0, state.Score);
+        Assert.Equal(0, state.Gold);
+        Assert.False(state.MonsterDie);
+        Assert.True(shot.Exists());
+    }
+
+    [Fact]
     public void coins_add_to_what_the_store_held_and_survive_the_run()
     {
         var store = SettingsStore.InMemory();

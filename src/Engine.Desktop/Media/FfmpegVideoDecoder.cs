@@ -71,7 +71,8 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             UseShellExecute = false,
             CreateNoWindow = true,
         };
-        foreach (var a in new[] { "-v", "error", "-nostdin", "-i", input, "-an", "-f", "rawvideo", "-pix_fmt", "rgba", "-" })
+        // The stream that was measured, not ffmpeg's own pick (the default or the largest, when a file holds several).
+        foreach (var a in new[] { "-v", "error", "-nostdin", "-i", input, "-map", "0:v:0", "-an", "-f", "rawvideo", "-pix_fmt", "rgba", "-" })
             psi.ArgumentList.Add(a);
         var process = Process.Start(psi);
         if (process == null)
@@ -95,7 +96,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             UseShellExecute = false,
             CreateNoWindow = true,
         };
-        foreach (var a in new[] { "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate", "-of", "default=noprint_wrappers=1", "-i", input })
+        foreach (var a in new[] { "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate:stream_side_data=rotation:stream_tags=rotate", "-of", "default=noprint_wrappers=1", "-i", input })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi);
         if (p == null)
@@ -126,6 +127,8 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             error = why.Length > 0 ? "not a video that decodes: " + why : "the file holds no video stream";
             return false;
         }
+        // ffmpeg turns a video recorded on its side upright, so its frames come with the sides swapped.
+        if (IsQuarterTurn(values.GetValueOrDefault("rotation") ?? values.GetValueOrDefault("TAG:rotate"))) (width, height) = (height, width);
         if (width <= 0 || height <= 0)
         {
             error = "the video declares an empty size";
@@ -141,6 +144,14 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         if (rate <= 0) rate = 25;
         error = "";
         return true;
+    }
+
+    /// <summary>Whether a rotation in degrees (as ffprobe prints it) is a quarter or three-quarter turn.</summary>
+    internal static bool IsQuarterTurn(string? degrees)
+    {
+        if (!double.TryParse(degrees, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d)) return false;
+        var turn = ((Math.Round(d) % 360) + 360) % 360;
+        return turn is 90 or 270;
     }
 
     internal static double ParseRate(string? text)

@@ -23,18 +23,8 @@ internal static class Mp3FrameScan
             error = "the MP3 file is truncated (inside its ID3 tag)";
             return false;
         }
-        // Find the first frame that is followed by another frame (or by the end of the data).
-        var start = -1;
-        for (var i = pos; i + 4 <= d.Length && i < pos + 64 * 1024; i++)
-        {
-            if (!TryParse(d, i, out var h)) continue;
-            var next = i + h.Length;
-            if (next == d.Length || (next + 4 <= d.Length && TryParse(d, next, out _)))
-            {
-                start = i;
-                break;
-            }
-        }
+        // Real sound starts within the first 64 KB, at a frame that is followed by another frame.
+        var start = FindFrame(d, pos, Math.Min(d.Length, pos + 64 * 1024));
         if (start < 0)
         {
             error = "not sound in a known format (MP3, WAV, Ogg)";
@@ -43,10 +33,20 @@ internal static class Mp3FrameScan
         long samples = 0;
         var frames = 0;
         var at = start;
-        while (at + 4 <= d.Length && TryParse(d, at, out var h))
+        var pastJunk = false;
+        while (at >= 0 && at + 4 <= d.Length)
         {
+            if (!TryParse(d, at, out var h))
+            {
+                // The decoder skips junk between frames and decodes on, so the frames after it count too.
+                at = FindFrame(d, at + 1, d.Length);
+                pastJunk = true;
+                continue;
+            }
             if (at + h.Length > d.Length)
             {
+                // Past junk (tags, pictures) a frame header may be a chance match: only the sound itself is cut short.
+                if (pastJunk) break;
                 error = $"the MP3 file is truncated (inside frame {frames + 1})";
                 return false;
             }
@@ -61,6 +61,18 @@ internal static class Mp3FrameScan
         }
         error = "";
         return frames > 0;
+    }
+
+    /// <summary>The first offset from <paramref name="from"/> (before <paramref name="end"/>) of a frame followed by another frame or by the end of the data; -1 when there is none.</summary>
+    private static int FindFrame(byte[] d, int from, int end)
+    {
+        for (var i = from; i + 4 <= d.Length && i < end; i++)
+        {
+            if (!TryParse(d, i, out var h)) continue;
+            var next = i + h.Length;
+            if (next == d.Length || (next + 4 <= d.Length && TryParse(d, next, out _))) return i;
+        }
+        return -1;
     }
 
     /// <summary>The offset after an ID3v2 tag at the start, 0 without one, -1 when the tag runs past the end.</summary>

@@ -90,6 +90,40 @@ public sealed class ContentReportTests : IDisposable
         Assert.Contains(reason, text);
     }
 
+    private const string Rest = "\"Interstitial\": [[\"I1\", \"i1\"]], \"Reward\": [], \"RewardedInterstitial\": []";
+
+    [Theory]
+    [InlineData("\uFEFF{\"Banner\": [[\"B1\", \"b1\"]], " + Rest + "}", 0)]
+    // A section given twice counts by its first copy, as the game reads it.
+    [InlineData("{\"Banner\": [[\"B1\", \"b1\"]], \"Banner\": [[\"B1\"]], " + Rest + "}", 0)]
+    [InlineData("{\"Banner\": [[\"B1\"]], \"Banner\": [[\"B1\", \"b1\"]], " + Rest + "}", 1)]
+    public void the_ad_unit_id_file_is_judged_as_the_game_reads_it(string json, int expected)
+    {
+        var dir = Damaged();
+        File.WriteAllText(Path.Combine(dir, ContentReport.AdIdFile), json, new System.Text.UTF8Encoding(false));
+
+        var (code, text) = Report(dir);
+
+        Assert.True(code == expected, text);
+    }
+
+    [Fact]
+    public void a_video_larger_than_2_gb_is_checked_without_reading_it_whole()
+    {
+        var dir = Damaged();
+        File.Delete(Path.Combine(dir, "AppResource/begin.gif"));
+        File.Delete(Path.Combine(dir, "AppResource/begin.png"));
+        // A playable video, its index first, padded with a hole to past 2 GB (the hole takes no disk).
+        var video = Path.Combine(dir, "AppResource/begin.mp4");
+        File.WriteAllBytes(video, Media.MediaFixtures.Mp4IndexFirst());
+        using (var f = new FileStream(video, FileMode.Open)) f.SetLength(2200L * 1024 * 1024);
+
+        var (code, text) = Report(dir);
+
+        Assert.True(code == 0, text);
+        Assert.Matches(@"AppResource/begin\.mp4 +USED: usable \(32x24", text);
+    }
+
     [Fact]
     public void an_empty_folder_lists_every_file_looked_for_as_missing()
     {

@@ -77,11 +77,29 @@ internal static class MediaFixtures
     /// <summary>One second of a 44.1 kHz mono sine, encoded by ffmpeg.</summary>
     public static byte[] Mp3() => Mp3Lazy.Value;
 
+    /// <summary>Ten seconds of a 48 kHz mono sine at 32 kbit/s: bare MPEG frames, no tag or header frame.</summary>
+    public static byte[] Mp3Frames() => Mp3FramesLazy.Value;
+
+    private static readonly Lazy<byte[]> Mp3FramesLazy = new(() => Ffmpeg(null, null, "out.mp3",
+        "-f", "lavfi", "-i", "sine=frequency=440:sample_rate=48000:duration=10", "-ac", "1", "-c:a", "libmp3lame", "-b:a", "32k",
+        "-id3v2_version", "0", "-write_xing", "0"));
+
     private static readonly Lazy<byte[]> Mp4Lazy = new(() => Ffmpeg(null, null, "out.mp4",
         "-f", "lavfi", "-i", "testsrc=size=32x24:rate=10:duration=1", "-pix_fmt", "yuv420p", "-c:v", "libx264"));
 
     /// <summary>One second of a 32x24 test pattern at 10 frames a second.</summary>
     public static byte[] Mp4() => Mp4Lazy.Value;
+
+    /// <summary>The test pattern of <see cref="Mp4"/> with its index before the frames, so that what follows the file's end is never read.</summary>
+    public static byte[] Mp4IndexFirst() => Ffmpeg(Mp4(), "in.mp4", "out.mp4", "-c", "copy", "-movflags", "+faststart");
+
+    /// <summary>The test pattern of <see cref="Mp4"/> marked as recorded on its side (a quarter turn).</summary>
+    public static byte[] Mp4OnItsSide() => Ffmpeg(Mp4(), "in.mp4", "out.mp4", "-c", "copy", "-metadata:s:v:0", "rotate=90");
+
+    /// <summary>The test pattern of <see cref="Mp4"/> first, then a second, larger 64x48 video stream marked as the default one.</summary>
+    public static byte[] Mp4WithTwoVideos() => Ffmpeg(Mp4(), "in.mp4", "out.mp4",
+        "-f", "lavfi", "-i", "testsrc=size=64x48:rate=10:duration=1", "-map", "0:v", "-map", "1:v", "-pix_fmt", "yuv420p", "-c:v", "libx264",
+        "-disposition:v:0", "0", "-disposition:v:1", "default");
 
     /// <summary>Runs ffmpeg in a temporary folder: writes <paramref name="input"/>, returns the output file.</summary>
     private static byte[] Ffmpeg(byte[]? input, string? inputName, string outputName, params string[] args)

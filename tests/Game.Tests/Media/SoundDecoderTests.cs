@@ -39,6 +39,25 @@ public class SoundDecoderTests
         Assert.NotNull(_decoder.DecodeAudio(MediaFixtures.Mp3(), "named.wav", out _));
     }
 
+    [Fact]
+    public void an_mp3_that_would_decode_too_large_is_refused_before_decoding_even_past_junk()
+    {
+        // Decoders skip junk between frames and go on, so the frames after it count as well: 150 copies
+        // of ten seconds decode to 72 million samples, more than the 64 million a sound may have.
+        var chunk = MediaFixtures.Mp3Frames();
+        var data = new List<byte>(chunk);
+        data.AddRange(new byte[64]);
+        for (var i = 1; i < 150; i++) data.AddRange(chunk);
+        var bytes = data.ToArray();
+        var before = PeakMemory.Reset();
+
+        var clip = _decoder.DecodeAudio(bytes, "long.mp3", out var error);
+
+        Assert.Null(clip);
+        Assert.Contains("too large", error);
+        Assert.True(PeakMemory.Read() - before < 100L * 1024 * 1024, "the samples were never decoded");
+    }
+
     public static TheoryData<string, byte[], string> BadSounds()
     {
         var mp3 = MediaFixtures.Mp3();

@@ -34,6 +34,29 @@ public sealed class VideoTests : IDisposable
         Assert.Equal(255, frame[3]);
     }
 
+    public static TheoryData<string, int, int> Odd() => new()
+    {
+        { "on its side", 24, 32 },
+        { "two videos", 32, 24 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Odd))]
+    public void frames_come_at_the_size_the_stream_reports(string what, int width, int height)
+    {
+        var path = Write("odd.mp4", what == "on its side" ? MediaFixtures.Mp4OnItsSide() : MediaFixtures.Mp4WithTwoVideos());
+
+        using var stream = new FfmpegVideoDecoder().Open(path, out var error);
+
+        Assert.True(stream != null, error);
+        Assert.Equal((width, height), (stream.Width, stream.Height));
+        // A size that differs from the frames' would cut the data into more (or fewer) pieces.
+        var frame = new byte[width * height * 4];
+        var frames = 0;
+        while (stream.ReadFrame(frame)) frames++;
+        Assert.Equal(10, frames);
+    }
+
     [Fact]
     public void the_video_player_shows_frames_of_a_generated_mp4()
     {

@@ -22,10 +22,12 @@ public sealed class FileChecker(string contentDir, IMediaDecoder decoder, IVideo
                 ? new(FileState.Missing, "")
                 : new(FileState.WrongCase, $"found {other}; names are case-sensitive");
         }
-        byte[] bytes;
+        byte[] bytes = [];
         try
         {
-            bytes = File.ReadAllBytes(path);
+            // A video is streamed by the player, never read whole: it may be larger than memory allows.
+            if (file.Kind == ContentKind.Video) File.OpenRead(path).Dispose();
+            else bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -84,26 +86,42 @@ public sealed class FileChecker(string contentDir, IMediaDecoder decoder, IVideo
     {
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            // Read as the game reads it: UTF-8 text, a byte-order mark allowed.
+            using var doc = JsonDocument.Parse(Utf8Text(bytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return new(FileState.NotDecodable, "not a JSON object");
+            var sections = FirstOfEachName(doc.RootElement);
             var counts = new List<string>();
             foreach (var section in AdSections)
             {
-                if (!doc.RootElement.TryGetProperty(section, out var value))
+                if (!sections.TryGetValue(section, out var value))
                     return new(FileState.NotDecodable, $"no \"{section}\" section");
                 var problem = SectionProblem(value);
                 if (problem != null) return new(FileState.NotDecodable, $"\"{section}\": {problem}");
                 counts.Add($"{section} {value.GetArrayLength()}");
             }
             var notes = new List<string>();
-            if (!HasKey(doc.RootElement.GetProperty("Banner"), "B1")) notes.Add("no \"B1\" banner placement: no banner shows");
-            if (!HasKey(doc.RootElement.GetProperty("Interstitial"), "I1")) notes.Add("no \"I1\" interstitial placement");
+            if (!HasKey(sections["Banner"], "B1")) notes.Add("no \"B1\" banner placement: no banner shows");
+            if (!HasKey(sections["Interstitial"], "I1")) notes.Add("no \"I1\" interstitial placement");
             return new(FileState.Usable, string.Join(", ", counts) + (notes.Count > 0 ? "; " + string.Join("; ", notes) : ""));
         }
         catch (JsonException e)
         {
             return new(FileState.NotDecodable, "not valid JSON: " + e.Message);
         }
+    }
+
+    private static string Utf8Text(byte[] bytes)
+    {
+        var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        return System.Text.Encoding.UTF8.GetString(bytes, start, bytes.Length - start);
+    }
+
+    /// <summary>The members of an object by name; of a name given twice the first counts, as in the game.</summary>
+    private static Dictionary<string, JsonElement> FirstOfEachName(JsonElement obj)
+    {
+        var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var p in obj.EnumerateObject()) members.TryAdd(p.Name, p.Value);
+        return members;
     }
 
     /// <summary>Null when the value is an array of [key, id, ...] string arrays (empty ones allowed).</summary>

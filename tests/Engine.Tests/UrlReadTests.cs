@@ -70,4 +70,16 @@ public sealed class UrlReadTests : IDisposable
         var world = new World(new WorldOptions { Platform = new Platform { ContentRoot = _dir } });
         Assert.Equal("{}", Read(world, "t.json").Text);
     }
+
+    [Fact]
+    public void a_device_in_place_of_a_file_ends_as_too_large_instead_of_filling_the_memory()
+    {
+        if (!File.Exists("/dev/zero")) return;
+        var link = Path.Combine(_dir, "Play", "zero.png");
+        File.CreateSymbolicLink(link, "/dev/zero");
+        var world = new World();
+        var read = Read(world, link);
+        Assert.StartsWith("File too large", read.Error, StringComparison.Ordinal);
+        Assert.Empty(read.Bytes);
+    }
 }

@@ -11,6 +11,9 @@ public sealed class UrlRead : IDisposable
 {
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(20) };
 
+    /// <summary>The largest local file a read takes whole.</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+
     private readonly World _world;
     private byte[]? _bytes;
 
@@ -116,12 +119,28 @@ public sealed class UrlRead : IDisposable
         {
             if (Directory.Exists(path)) return (null, $"Cannot read a directory: {path}");
             if (!File.Exists(path)) return (null, $"File not found: {path}");
-            return (await File.ReadAllBytesAsync(path).ConfigureAwait(false), "");
+            return await ReadBounded(path).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return (null, $"Cannot read {path}: {e.Message}");
         }
+    }
+
+    /// <summary>Reads a local file whole, up to <see cref="MaxFileBytes"/>: a device such as /dev/zero ends as "too large".</summary>
+    private static async Task<(byte[]? Bytes, string Error)> ReadBounded(string path)
+    {
+        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, useAsync: true);
+        if (stream.CanSeek && stream.Length > MaxFileBytes) return (null, $"File too large ({stream.Length} bytes; at most {MaxFileBytes}): {path}");
+        using var buffer = new MemoryStream(stream.CanSeek ? (int)stream.Length : 0);
+        var chunk = new byte[81920];
+        int n;
+        while ((n = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > MaxFileBytes) return (null, $"File too large (over {MaxFileBytes} bytes): {path}");
+            buffer.Write(chunk, 0, n);
+        }
+        return (buffer.ToArray(), "");
     }
 
     /// <summary>A picture made from the bytes, or null (see <paramref name="error"/>).</summary>

@@ -35,6 +35,7 @@ public static class TowerGroupTemplate
         var monster = SceneKit.SpriteObject(world, "Monster", root, SceneKit.Art(world, "monster"), PlaySceneValues.MonsterOrder);
         monster.SceneObject.Tag = MonsterTag;
         SceneKit.Circle(monster.SceneObject, PlaySceneValues.MonsterRadius, PlaySceneValues.MonsterColliderOffset);
+        monster.SceneObject.AddComponent(new FitColliderToSprite { DesignedFor = monster.Sprite!.Size });
         monster.SceneObject.AddComponent(new MonsterColler { Bullet = ShotTemplates.Monster });
         var weapon = SceneKit.SpriteObject(world, "Weapon", monster.SceneObject,
             SceneKit.Art(world, "monster_weapon", PlaySceneValues.MonsterWeaponPivot), PlaySceneValues.MonsterWeaponOrder,

@@ -33,7 +33,6 @@ public abstract class Component
 
     internal bool IsCreated { get; set; }
     internal bool IsStarted { get; set; }
-    internal bool IsCallingEnabled { get; set; }
 
     /// <summary>Its enabled hook ran and no disabled hook since.</summary>
     internal bool IsEnabledNotified { get; set; }

@@ -9,8 +9,6 @@ public sealed class GameRandom
 
     public GameRandom() => _random = new Random();
 
-    public void Reseed(int seed) => _random = new Random(seed);
-
     /// <summary>A float between <paramref name="min"/> and <paramref name="max"/>, both included.</summary>
     public float Range(float min, float max)
     {
@@ -21,7 +19,4 @@ public sealed class GameRandom
 
     /// <summary>An integer from <paramref name="min"/> (included) to <paramref name="max"/> (excluded); min when the range is empty.</summary>
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
-
-    /// <summary>A float in [0, 1].</summary>
-    public float Value => Range(0f, 1f);
 }

@@ -121,16 +121,6 @@ public sealed partial class SceneObject
     /// <summary>The path of names from the root, such as "map/1/DiTu".</summary>
     public string Path => _parent == null ? Name : _parent.Path + "/" + Name;
 
-    public int SiblingIndex => _parent == null ? World.RootIndex(this) : _parent._children.IndexOf(this);
-
-    /// <summary>Puts this object last among its siblings (drawn on top in UI).</summary>
-    public void SetAsLastSibling()
-    {
-        if (_parent == null) return;
-        _parent._children.Remove(this);
-        _parent._children.Add(this);
-    }
-
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     /// <summary>Adds a component; <paramref name="init"/> runs before its created hook.</summary>
@@ -163,22 +153,6 @@ public sealed partial class SceneObject
         for (var i = 0; i < _components.Count; i++)
             if (_components[i] is T t && !_components[i].IsDestroyed) list.Add(t);
         return list;
-    }
-
-    /// <summary>The first component of type T on this object or any descendant, depth first.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
-    {
-        if (includeInactive || ActiveInHierarchy)
-        {
-            var own = GetComponent<T>();
-            if (own != null) return own;
-        }
-        for (var i = 0; i < _children.Count; i++)
-        {
-            var found = _children[i].GetComponentInChildren<T>(includeInactive);
-            if (found != null) return found;
-        }
-        return null;
     }
 
     /// <summary>The first component of type T on this object or an ancestor.</summary>

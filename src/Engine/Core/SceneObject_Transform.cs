@@ -83,12 +83,7 @@ public sealed partial class SceneObject
     /// <summary>Moves the object by <paramref name="delta"/> along its own axes (rotation only, not scale).</summary>
     public void Translate(Vector3 delta) => Position += Vector3.Transform(delta, Rotation);
 
-    /// <summary>Moves the object by <paramref name="delta"/> in world axes.</summary>
-    public void TranslateWorld(Vector3 delta) => Position += delta;
-
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
-
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     /// <summary>Sets position, rotation and scale so that the world matrix becomes <paramref name="world"/>.</summary>
     internal void SetWorldMatrix(Matrix4x4 world)

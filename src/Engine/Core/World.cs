@@ -165,8 +165,6 @@ public sealed partial class World
         if (obj.Parent == null) _roots.Remove(obj);
     }
 
-    internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
-
     internal void RunMainThreadQueue()
     {
         // Only what was queued before this frame began; work queued by this work waits a frame.

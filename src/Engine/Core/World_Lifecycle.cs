@@ -82,9 +82,7 @@ public sealed partial class World
         // A hook may add components to an object being woken; each is told once, however it is reached.
         if (c.IsEnabledNotified) return;
         c.IsEnabledNotified = true;
-        c.IsCallingEnabled = true;
         Call(c, static x => x.InvokeEnabled(), "enabled");
-        c.IsCallingEnabled = false;
         if (!c.IsStarted && !_firstFramePending.Contains(c)) _firstFramePending.Add(c);
     }
 

@@ -53,14 +53,6 @@ public sealed class SettingsStore
         }
     }
 
-    public void DeleteKey(string key)
-    {
-        lock (_gate)
-        {
-            if (_values.Remove(key)) Save();
-        }
-    }
-
     /// <summary>A copy of every key and value.</summary>
     public IReadOnlyDictionary<string, int> Snapshot()
     {

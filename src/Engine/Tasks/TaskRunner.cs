@@ -10,8 +10,6 @@ public sealed class TaskRunner
 
     internal TaskRunner(Time time) => _time = time;
 
-    internal int Count => _tasks.Count;
-
     /// <summary>Starts a task and runs it at once up to its first wait, as a call would.</summary>
     public GameTask Start(Component? owner, IEnumerator routine)
     {
@@ -34,12 +32,6 @@ public sealed class TaskRunner
             var owner = _tasks[i].Owner;
             if (owner != null && owner.SceneObject == obj) _tasks[i].Stop();
         }
-    }
-
-    internal void StopEverything()
-    {
-        for (var i = 0; i < _tasks.Count; i++) _tasks[i].Stop();
-        _tasks.Clear();
     }
 
     internal void ResumeAll(float scaledDelta)

@@ -27,17 +27,25 @@ internal static class HouseAdViews
         strip.AddComponent<UiButton>().AddListener(view.Tapped);
 
         // Small enough to leave the banner readable, large enough to hit.
-        var close = world.CreateObject(BannerCloseButtonName, strip);
+        CloseButton(strip, BannerCloseButtonName, new Vector2(0f, 1f), 18, new Vector2(2, -2), view.Close);
+        return strip;
+    }
+
+    /// <summary>A round close button of <paramref name="size"/> in a corner of <paramref name="parent"/>, inset by <paramref name="inset"/>.</summary>
+    private static UiButton CloseButton(SceneObject parent, string name, Vector2 corner, float size, Vector2 inset, Action onClick)
+    {
+        var close = parent.World.CreateObject(name, parent);
         close.AddComponent<UiRect>(r =>
         {
-            r.Anchor(new Vector2(0f, 1f));
-            r.Pivot = new Vector2(0f, 1f);
-            r.Size = new Vector2(18, 18);
+            r.Anchor(corner);
+            r.Pivot = corner;
+            r.Size = new Vector2(size, size);
         });
-        close.LocalPosition = new Vector3(2, -2, 0);
-        close.AddComponent<UiImage>(i => i.Sprite = BuiltinArt.Sprite(world, "ad_close"));
-        close.AddComponent<UiButton>().AddListener(view.Close);
-        return strip;
+        close.LocalPosition = new Vector3(inset, 0);
+        close.AddComponent<UiImage>(i => i.Sprite = BuiltinArt.Sprite(parent.World, "ad_close"));
+        var button = close.AddComponent<UiButton>();
+        button.AddListener(onClick);
+        return button;
     }
 
     public static HouseAdOverlay BuildOverlay(HouseAdLayer layer, FullScreenHouseAd ad, string name, float? countdownSeconds)
@@ -57,18 +65,7 @@ internal static class HouseAdViews
         picture.AddComponent<UiImage>(i => i.Sprite = BuiltinArt.Sprite(world, "ad_full"));
         picture.AddComponent<UiButton>().AddListener(ad.PictureClicked);
 
-        var close = world.CreateObject(CloseButtonName, picture);
-        close.AddComponent<UiRect>(r =>
-        {
-            r.Anchor(new Vector2(1f, 1f));
-            r.Pivot = new Vector2(1f, 1f);
-            r.Size = new Vector2(56, 56);
-        });
-        close.LocalPosition = new Vector3(-10, -10, 0);
-        close.AddComponent<UiImage>(i => i.Sprite = BuiltinArt.Sprite(world, "ad_close"));
-        var button = close.AddComponent<UiButton>();
-        button.ShortcutKey = Key.Escape;
-        button.AddListener(ad.Close);
+        CloseButton(picture, CloseButtonName, new Vector2(1f, 1f), 56, new Vector2(-10, -10), ad.Close).ShortcutKey = Key.Escape;
 
         UiText? label = null;
         if (countdownSeconds != null)

@@ -147,11 +147,7 @@ public sealed class AdManagerTests
         var dir = TempDir();
         using (var w = new AdWorld(idFile: null, settings: SettingsStore.Open(dir)))
         {
-            w.SetUp();
-            w.Facade.ShowAdBanner("B1", AdPosition.Top, null);
-            var view = w.Sdk.Last<BannerView>()!;
-            view.FinishLoad(null);
-            w.Pump();
+            var view = ShowLoadedBanner(w);
             Assert.True(view.IsVisible);
             var finished = 0;
 
@@ -186,11 +182,7 @@ public sealed class AdManagerTests
         var dir = TempDir();
         using (var w = new AdWorld(idFile: null, settings: SettingsStore.Open(dir)))
         {
-            w.SetUp();
-            w.Facade.ShowAdBanner("B1", AdPosition.Top, null);
-            var view = w.Sdk.Last<BannerView>()!;
-            view.FinishLoad(null);
-            w.Pump();
+            var view = ShowLoadedBanner(w);
             var finished = 0;
 
             w.Facade.ClearAllAd(() => finished++);
@@ -294,5 +286,16 @@ public sealed class AdManagerTests
         if (m.InterstitialSlot != null) m.HideInterstitial();
         if (m.RewardedInterstitialSlot != null) m.HideRewardedInterstitial();
         w.Pump();
+    }
+
+    /// <summary>Sets the facade up and shows the banner "B1", loaded.</summary>
+    private static BannerView ShowLoadedBanner(AdWorld w)
+    {
+        w.SetUp();
+        w.Facade.ShowAdBanner("B1", AdPosition.Top, null);
+        var view = w.Sdk.Last<BannerView>()!;
+        view.FinishLoad(null);
+        w.Pump();
+        return view;
     }
 }

@@ -82,7 +82,7 @@ public sealed class BannerView : HouseAd
 
     private void RemoveStrip()
     {
-        if (_strip.Exists()) _strip!.Destroy();
+        if (_strip.Exists()) _strip.Destroy();
         _strip = null;
     }
 

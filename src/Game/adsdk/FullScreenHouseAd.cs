@@ -21,7 +21,7 @@ public abstract class FullScreenHouseAd : HouseAd
     private protected abstract string OverlayName { get; }
 
     /// <summary>The overlay on screen, or null (tests).</summary>
-    public SceneObject? Overlay => _overlay.Exists() ? _overlay!.SceneObject : null;
+    public SceneObject? Overlay => _overlay.Exists() ? _overlay.SceneObject : null;
 
     /// <summary>Whether the ad can be shown now. Safe from any thread.</summary>
     public bool IsLoaded() => Phase == HouseAdPhase.Loaded;
@@ -53,7 +53,7 @@ public abstract class FullScreenHouseAd : HouseAd
     /// <summary>Takes the ad down without an event.</summary>
     private protected void RemoveOverlay()
     {
-        if (_overlay.Exists()) _overlay!.SceneObject.Destroy();
+        if (_overlay.Exists()) _overlay.SceneObject.Destroy();
         _overlay = null;
     }
 
@@ -69,7 +69,7 @@ public abstract class FullScreenHouseAd : HouseAd
     /// <summary>Ends the countdown of a rewarded format at once (test control).</summary>
     public void EndCountdown() => Sdk.OnMain(() =>
     {
-        if (_overlay.Exists()) _overlay!.EndCountdown();
+        if (_overlay.Exists()) _overlay.EndCountdown();
     });
 
     /// <summary>The countdown has run out: the reward is earned.</summary>

@@ -48,7 +48,7 @@ public sealed class HouseAdOverlay : Component
     {
         if (!Picture.Exists()) return;
         var canvas = SceneObject.GetComponentInParent<Canvas>();
-        var rect = Picture!.GetComponent<UiRect>();
+        var rect = Picture.GetComponent<UiRect>();
         if (canvas == null || rect == null) return;
         var scale = canvas.ScaleFactor;
         var room = new Vector2(World.Camera.ScreenWidth, World.Camera.ScreenHeight) / MathF.Max(scale, 1e-6f) * 0.92f;

@@ -110,7 +110,7 @@ public sealed class HouseAdSdk
     {
         get
         {
-            if (_layer.Exists()) return _layer!;
+            if (_layer.Exists()) return _layer;
             var obj = World.CreateObject("HouseAds");
             _layer = obj.AddComponent<HouseAdLayer>(l => l.Sdk = this);
             return _layer;

@@ -15,7 +15,7 @@ public class AudioManager : Component
         if (ison) return;
         var clip = LoadImage.au[5];
         if (clip == null || !au.Exists()) return;
-        au!.Clip = clip;
+        au.Clip = clip;
         au.Play();
         ison = true;
     }

@@ -36,7 +36,7 @@ public class Audios : Component
             return;
         }
         if (!audios.Exists()) return;
-        audios!.Stop();
+        audios.Stop();
         audios.Clip = audC[num];
         audios.Play();
     }
@@ -45,11 +45,11 @@ public class Audios : Component
     public static void Play(int num)
     {
         var player = instace;
-        if (!player.Exists() || player!.World != World.Current)
+        if (!player.Exists() || player.World != World.Current)
         {
             Log.Warning($"No Audios object exists; sound number {num} is not played.");
             return;
         }
-        player!.playAudio(num);
+        player.playAudio(num);
     }
 }

@@ -56,7 +56,7 @@ public static class CvObjectPool
 
     public static T? Spawn<T>(T? component, Vector3 position, Quaternion rotation, SceneObject? parent) where T : Component
     {
-        var template = component.Exists() ? component!.SceneObject.Template : null;
+        var template = component.Exists() ? component.SceneObject.Template : null;
         var clone = Create(template, position, rotation, parent);
         return clone?.GetComponent<T>();
     }
@@ -69,26 +69,26 @@ public static class CvObjectPool
             return;
         }
         PruneLinks();
-        if (Links.TryGetValue(clone!, out var pool))
+        if (Links.TryGetValue(clone, out var pool))
         {
-            Links.Remove(clone!);
+            Links.Remove(clone);
         }
         else
         {
-            pool = ObjectPool.FindByClone(clone!);
+            pool = ObjectPool.FindByClone(clone);
             if (pool == null)
             {
                 Log.Warning("You're attempting to despawn a gameObject that wasn't spawned from this pool", clone);
-                clone!.Destroy();
+                clone.Destroy();
                 return;
             }
         }
-        pool.Despawn(clone!, delay);
+        pool.Despawn(clone, delay);
     }
 
     public static void Despawn<T>(T? component, float delay) where T : Component
     {
-        if (component.Exists()) Remove(component!.SceneObject, delay);
+        if (component.Exists()) Remove(component.SceneObject, delay);
     }
 
     public static void DespawnAll()

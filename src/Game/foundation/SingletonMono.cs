@@ -19,7 +19,7 @@ public class SingletonMono<T> : Component where T : Component, new()
             {
                 var world = World.Current ?? throw new InvalidOperationException("No world is running.");
                 // A component of an earlier world (tests make many) is as gone as a destroyed one.
-                if (!_instance.Exists() || _instance!.World != world)
+                if (!_instance.Exists() || _instance.World != world)
                 {
                     var name = typeof(T).Name;
                     var found = world.Find(name);

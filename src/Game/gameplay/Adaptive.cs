@@ -41,19 +41,19 @@ public class Adaptive : Component
         var cam = World.Camera;
         // Integer halving: an odd width drops its last column.
         var p = cam.ScreenToWorldPoint(new Vector3(cam.ScreenWidth / 2, cam.ScreenHeight, 0f));
-        var h = DiTu1.Exists() ? DiTu1!.Bounds.Size.Y : 0f;
+        var h = DiTu1.Exists() ? DiTu1.Bounds.Size.Y : 0f;
         ScreenPostion = new Vector2(p.X, 0.5f * h - p.Y);
         if (DiTu1.Exists())
         {
-            DiTu1!.SceneObject.Position = new Vector3(ScreenPostion.X, ScreenPostion.Y, 0f);
-            if (DiTu2.Exists()) DiTu2!.LocalPosition = DiTu1.SceneObject.LocalPosition;
+            DiTu1.SceneObject.Position = new Vector3(ScreenPostion.X, ScreenPostion.Y, 0f);
+            if (DiTu2.Exists()) DiTu2.LocalPosition = DiTu1.SceneObject.LocalPosition;
         }
         var gs = GameInfoColler.Live;
-        if (Map2.Exists()) Map2!.Position = new Vector3(gs?.Distance ?? 0f, 0f, 0f);
+        if (Map2.Exists()) Map2.Position = new Vector3(gs?.Distance ?? 0f, 0f, 0f);
         if (!shipei.Exists() || !PlayerColler.Exists()) return;
-        var s = shipei!.Position;
-        var sprite = PlayerColler!.GetComponent<SpriteRenderer>();
-        var ph = sprite.Exists() ? sprite!.Bounds.Size.Y : 0f;
+        var s = shipei.Position;
+        var sprite = PlayerColler.GetComponent<SpriteRenderer>();
+        var ph = sprite.Exists() ? sprite.Bounds.Size.Y : 0f;
         PlayerColler.Position = new Vector3(s.X, s.Y + 0.5f * ph, 0f);
     }
 }

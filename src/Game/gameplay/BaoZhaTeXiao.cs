@@ -8,7 +8,7 @@ public class BaoZhaTeXiao : Component
     {
         SceneObject.Destroy();
         var gs = GameInfoColler.Live;
-        if (gs != null && gs.NowScoreUI.Exists()) gs.NowScoreUI!.SetActive(false);
+        if (gs != null && gs.NowScoreUI.Exists()) gs.NowScoreUI.SetActive(false);
     }
 
     /// <summary>Opens the game-over screen when the run is over and the last shot was the monster's.</summary>
@@ -16,7 +16,7 @@ public class BaoZhaTeXiao : Component
     {
         var gs = GameInfoColler.Live;
         if (gs == null || !gs.PlayTX || !gs.gameOver) return;
-        if (gs.GameOverUI.Exists()) gs.GameOverUI!.SetActive(true);
-        if (gs.PlayerUI.Exists()) gs.PlayerUI!.SceneObject.Parent?.SetActive(false);
+        if (gs.GameOverUI.Exists()) gs.GameOverUI.SetActive(true);
+        if (gs.PlayerUI.Exists()) gs.PlayerUI.SceneObject.Parent?.SetActive(false);
     }
 }

@@ -88,7 +88,7 @@ public class BulletMoveUP : Component
         gs.Shield -= 1;
         if (gs.Shield > 0) gs.IsOnColler = false;
         gs.numHp -= 1;
-        if (gs.PlayerUI.Exists()) gs.PlayerUI!.FillAmount = gs.numHp / 3f;
+        if (gs.PlayerUI.Exists()) gs.PlayerUI.FillAmount = gs.numHp / 3f;
         gs.ResetAim();
         if (ctime > 2.8f || ison)
         {

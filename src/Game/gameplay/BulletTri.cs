@@ -93,7 +93,7 @@ public class BulletTri : Component
     {
         var gs = GameInfoColler.Live;
         if (gs == null) return;
-        var monsterY = sprite.Exists() ? sprite!.SceneObject.Position.Y : float.PositiveInfinity;
+        var monsterY = sprite.Exists() ? sprite.SceneObject.Position.Y : float.PositiveInfinity;
         if (SceneObject.Position.Y >= monsterY)
         {
             gs.Gold += Random.Range(8, 12);
@@ -115,7 +115,7 @@ public class BulletTri : Component
 
     private static void SetScoreText(GameInfoColler gs)
     {
-        if (gs.ScoreTxt.Exists()) gs.ScoreTxt!.Text = gs.Score.ToString(CultureInfo.InvariantCulture);
+        if (gs.ScoreTxt.Exists()) gs.ScoreTxt.Text = gs.Score.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Kind 0 carries this component on a child of the projectile.</summary>

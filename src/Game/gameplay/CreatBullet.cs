@@ -37,7 +37,7 @@ public class CreatBullet : Component
     protected override void OnFirstFrame()
     {
         Weapon = SceneObject.Find("Weapon");
-        if (AttackTuoWei.Exists() && Weapon.Exists()) AttackTuoWei!.SceneObject.Position = Weapon!.Position;
+        if (AttackTuoWei.Exists() && Weapon.Exists()) AttackTuoWei.SceneObject.Position = Weapon.Position;
     }
 
     protected override void OnUpdate() => PlayColler();
@@ -51,7 +51,7 @@ public class CreatBullet : Component
         var button = PlayCollerBtn.instance;
         if (!button.Exists()) return;
 
-        if (Input.PointerHeld && button!.isEnter == 1)
+        if (Input.PointerHeld && button.isEnter == 1)
         {
             if (!ison)
             {
@@ -63,19 +63,19 @@ public class CreatBullet : Component
             if (barrel.Exists())
             {
                 // Read as set in the previous frame; the second test wins below 0 degrees (359.x).
-                if (barrel!.EulerAngles.Z >= 90f) rot = -50;
+                if (barrel.EulerAngles.Z >= 90f) rot = -50;
                 if (barrel.Rotation.Z <= 0f) rot = 50;
             }
             gs.JiaoDU += Time.DeltaTime * rot;
-            if (barrel.Exists()) barrel!.EulerAngles = new Vector3(0f, 0f, gs.JiaoDU);
+            if (barrel.Exists()) barrel.EulerAngles = new Vector3(0f, 0f, gs.JiaoDU);
             BulletInfo(gs.WeaponNum);
         }
 
-        if (Input.PointerUp && button!.isEnter == 2)
+        if (Input.PointerUp && button.isEnter == 2)
         {
             ison = false;
             button.isEnter = 0;
-            if (Weapon2TuoWei.Exists()) Weapon2TuoWei!.SceneObject.SetActive(false);
+            if (Weapon2TuoWei.Exists()) Weapon2TuoWei.SceneObject.SetActive(false);
             gs.PlayerAttack = true;
             _madeShot = false;
             BulletTypeInfo(gs.WeaponNum);
@@ -95,11 +95,11 @@ public class CreatBullet : Component
     public void WeaponTuoWei(int num)
     {
         if (!Weapon2TuoWei.Exists()) return;
-        var line = Weapon2TuoWei!.SceneObject;
+        var line = Weapon2TuoWei.SceneObject;
         if (num == 1)
         {
             line.SetActive(true);
-            if (Weapon.Exists()) line.Position = Weapon!.Position;
+            if (Weapon.Exists()) line.Position = Weapon.Position;
         }
         else if (num == 0)
         {
@@ -114,11 +114,11 @@ public class CreatBullet : Component
         if (gs == null) return;
         if (num == 1)
         {
-            if (Weapon2TuoWei.Exists()) Weapon2TuoWei!.SceneObject.EulerAngles = new Vector3(0f, 0f, gs.JiaoDU);
+            if (Weapon2TuoWei.Exists()) Weapon2TuoWei.SceneObject.EulerAngles = new Vector3(0f, 0f, gs.JiaoDU);
         }
         else if (num == 0)
         {
-            if (AttackTuoWei.Exists()) AttackTuoWei!.FillAmount = gs.JiaoDU / 90f;
+            if (AttackTuoWei.Exists()) AttackTuoWei.FillAmount = gs.JiaoDU / 90f;
         }
     }
 
@@ -127,7 +127,7 @@ public class CreatBullet : Component
     {
         var gs = GameInfoColler.Live;
         if (gs == null || (num != 0 && num != 1)) return;
-        var at = dapao.Exists() ? dapao!.Position : SceneObject.Position;
+        var at = dapao.Exists() ? dapao.Position : SceneObject.Position;
         var template = num < BulletType.Count ? BulletType[num] : null;
         var shot = CvObjectPool.Create(template, at, Quaternion.Identity, null);
         if (shot == null) return;
@@ -135,14 +135,14 @@ public class CreatBullet : Component
         if (num == 1)
         {
             shot.EulerAngles = new Vector3(0f, 0f, gs.JiaoDU);
-            if (Weapon2TuoWei.Exists()) Weapon2TuoWei!.SceneObject.EulerAngles = Vector3.Zero;
+            if (Weapon2TuoWei.Exists()) Weapon2TuoWei.SceneObject.EulerAngles = Vector3.Zero;
         }
         else
         {
             var move = shot.AddComponent<BulletMoveUP>();
             move.Angle = gs.JiaoDU;
             move.ctime = 0f;
-            if (AttackTuoWei.Exists()) AttackTuoWei!.FillAmount = 0f;
+            if (AttackTuoWei.Exists()) AttackTuoWei.FillAmount = 0f;
         }
     }
 

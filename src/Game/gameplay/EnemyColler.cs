@@ -40,14 +40,14 @@ public class EnemyColler : Component
     {
         // An empty slot keeps the built-in picture: an invisible monster could still be hit.
         var monster = LoadImage.Sp[8];
-        if (monster != null && Monster.Exists()) Monster!.Sprite = monster;
+        if (monster != null && Monster.Exists()) Monster.Sprite = monster;
         var weapon = LoadImage.Sp[6];
-        if (weapon != null && Weapon.Exists()) Weapon!.Sprite = weapon;
+        if (weapon != null && Weapon.Exists()) Weapon.Sprite = weapon;
     }
 
     protected override void OnEnabled()
     {
-        if (Monster.Exists()) Monster!.SceneObject.SetActive(true);
+        if (Monster.Exists()) Monster.SceneObject.SetActive(true);
         ShiPei();
         GenerationTaJi();
         TaDingShiPei();
@@ -67,7 +67,7 @@ public class EnemyColler : Component
         var w = Width(TA);
         var r = Random.Range(w, right - w);
         var x = gs.num < 2 ? r : 2f * right + r;
-        var y = gs.shipei.Exists() ? gs.shipei!.Position.Y : 0f;
+        var y = gs.shipei.Exists() ? gs.shipei.Position.Y : 0f;
         SceneObject.Position = new Vector3(x, y, 0f);
     }
 
@@ -93,14 +93,14 @@ public class EnemyColler : Component
     public void TaDingShiPei()
     {
         TaDingLenght = TaJiLenght + 0.5f * Height(TA);
-        if (TA.Exists()) TA!.SceneObject.LocalPosition = new Vector3(0f, TaDingLenght, 0f);
+        if (TA.Exists()) TA.SceneObject.LocalPosition = new Vector3(0f, TaDingLenght, 0f);
     }
 
     /// <summary>Sets the monster above the tower top.</summary>
     public void MonsterShiPei()
     {
         MonsterLenght = TaJiLenght + Height(TaJiBound) + Height(Monster) - 0.05f;
-        if (Monster.Exists()) Monster!.SceneObject.LocalPosition = new Vector3(0f, MonsterLenght, 0f);
+        if (Monster.Exists()) Monster.SceneObject.LocalPosition = new Vector3(0f, MonsterLenght, 0f);
     }
 
     /// <summary>Destroys the group once it has scrolled out on the left.</summary>
@@ -115,7 +115,7 @@ public class EnemyColler : Component
     /// <summary>The exclusive upper bound of the block count: 1-4, 1-8 or 1-12 blocks.</summary>
     internal static int CountBound(int score) => score <= 20 ? 5 : score <= 30 ? 9 : 13;
 
-    private static float Width(SpriteRenderer? r) => r.Exists() ? r!.Bounds.Size.X : 0f;
+    private static float Width(SpriteRenderer? r) => r.Exists() ? r.Bounds.Size.X : 0f;
 
-    private static float Height(SpriteRenderer? r) => r.Exists() ? r!.Bounds.Size.Y : 0f;
+    private static float Height(SpriteRenderer? r) => r.Exists() ? r.Bounds.Size.Y : 0f;
 }

@@ -27,7 +27,7 @@ public class GameInfoColler : Component
         get
         {
             var gs = instance;
-            if (!gs.Exists() || gs!.World != World.Current) return null;
+            if (!gs.Exists() || gs.World != World.Current) return null;
             for (var o = gs.SceneObject; o != null; o = o.Parent)
                 if (o.IsDestroyPending || o.IsDestroyed) return null;
             return gs.IsDestroyPending ? null : gs;
@@ -119,9 +119,9 @@ public class GameInfoColler : Component
     protected override void OnCreated()
     {
         instance = this;
-        Distance = map.Exists() ? map!.Bounds.Size.X : 0f;
-        MonsterPostion = Ditu.Exists() ? Ditu!.Bounds.Size.Y : 0f;
-        if (GameOverUI.Exists()) GameOverUI!.SetActive(false);
+        Distance = map.Exists() ? map.Bounds.Size.X : 0f;
+        MonsterPostion = Ditu.Exists() ? Ditu.Bounds.Size.Y : 0f;
+        if (GameOverUI.Exists()) GameOverUI.SetActive(false);
         HighScore = World.Settings.GetInt(HighScoreKey, 0);
         Gold = World.Settings.GetInt(GoldKey, 0);
         Shield = 2;
@@ -130,9 +130,9 @@ public class GameInfoColler : Component
 
     protected override void OnFirstFrame()
     {
-        if (NowScoreUI.Exists()) NowScoreUI!.SetActive(false);
-        if (ScoreTxt.Exists()) ScoreTxt!.Text = "0";
-        if (SuspendUI.Exists()) SuspendUI!.SetActive(false);
+        if (NowScoreUI.Exists()) NowScoreUI.SetActive(false);
+        if (ScoreTxt.Exists()) ScoreTxt.Text = "0";
+        if (SuspendUI.Exists()) SuspendUI.SetActive(false);
     }
 
     protected override void OnUpdate()
@@ -145,13 +145,13 @@ public class GameInfoColler : Component
     internal void ShowResult(int code)
     {
         XianShiNowScore = code;
-        if (NowScoreUI.Exists()) NowScoreUI!.SetActive(true);
+        if (NowScoreUI.Exists()) NowScoreUI.SetActive(true);
     }
 
     /// <summary>Turns the barrel back to rest.</summary>
     internal void ResetAim()
     {
-        if (Dapao.Exists()) Dapao!.EulerAngles = System.Numerics.Vector3.Zero;
+        if (Dapao.Exists()) Dapao.EulerAngles = System.Numerics.Vector3.Zero;
         JiaoDU = 0f;
     }
 }

@@ -49,11 +49,11 @@ public class MapMove : Component
         var cam = World.Camera;
         var p = cam.ScreenToWorldPoint(new Vector3(cam.ScreenWidth, cam.ScreenHeight, 0f));
         ver = new Vector2(p.X, p.Y);
-        DistanceNum = sr.Exists() && sr!.Sprite != null ? sr.Sprite.Size.X : 0f;
+        DistanceNum = sr.Exists() && sr.Sprite != null ? sr.Sprite.Size.X : 0f;
         vea.X = DistanceNum;
-        veaa.X = sr3.Exists() && sr3!.Sprite != null ? sr3.Sprite.Size.X : 0f;
+        veaa.X = sr3.Exists() && sr3.Sprite != null ? sr3.Sprite.Size.X : 0f;
         num = 0;
-        if (map4.Exists()) map4!.Position = new Vector3(veaa.X, 0f, 0f);
+        if (map4.Exists()) map4.Position = new Vector3(veaa.X, 0f, 0f);
     }
 
     protected override void OnUpdate()
@@ -79,10 +79,10 @@ public class MapMove : Component
     public void MapLocation(SceneObject? a, SceneObject? b)
     {
         var step = new Vector3(-GroundSpeed * Time.DeltaTime, 0f, 0f);
-        if (a.Exists()) a!.Translate(step);
-        if (b.Exists()) b!.Translate(step);
-        if (TeXiaoColler.Exists()) TeXiaoColler!.Translate(step);
-        if (MonsterPostion.Exists()) MonsterPostion!.Translate(step);
+        if (a.Exists()) a.Translate(step);
+        if (b.Exists()) b.Translate(step);
+        if (TeXiaoColler.Exists()) TeXiaoColler.Translate(step);
+        if (MonsterPostion.Exists()) MonsterPostion.Translate(step);
         if (!ison) return;
         var gs = GameInfoColler.Live;
         if (gs != null)
@@ -91,7 +91,7 @@ public class MapMove : Component
             gs.MonsterDie = false;
         }
         ison = false;
-        if (a.Exists() && b.Exists()) a!.Position = new Vector3(vea.X + b!.Position.X, vea.Y, 0f);
+        if (a.Exists() && b.Exists()) a.Position = new Vector3(vea.X + b.Position.X, vea.Y, 0f);
         Journey = 0f;
         num++;
         if (num > 1) num = 0;
@@ -101,8 +101,8 @@ public class MapMove : Component
     public void MapLoMove(SceneObject? a, SceneObject? b)
     {
         if (!a.Exists()) return;
-        a!.Translate(new Vector3(-BackgroundSpeed * Time.DeltaTime, 0f, 0f));
-        if (a.Position.X <= -veaa.X && b.Exists()) a.Position = new Vector3(veaa.X + b!.Position.X, 0f, 0f);
+        a.Translate(new Vector3(-BackgroundSpeed * Time.DeltaTime, 0f, 0f));
+        if (a.Position.X <= -veaa.X && b.Exists()) a.Position = new Vector3(veaa.X + b.Position.X, 0f, 0f);
     }
 
     /// <summary>Makes the next tower group when the game state asks for one.</summary>

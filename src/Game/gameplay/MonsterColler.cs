@@ -35,11 +35,11 @@ public class MonsterColler : Component
         yield return Wait.Seconds(1f);
         var gs = GameInfoColler.Live;
         if (gs == null || !gs.Player.Exists() || !Weapon.Exists()) yield break;
-        var d = gs.Player!.Position - Weapon!.Position;
+        var d = gs.Player.Position - Weapon.Position;
         var angle = UnsignedAngle(-Vector3.UnitX, d);
-        if (gs.NowScoreUI.Exists()) gs.NowScoreUI!.SetActive(false);
+        if (gs.NowScoreUI.Exists()) gs.NowScoreUI.SetActive(false);
         Weapon.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * (MathF.PI / 180f));
-        var from = muzzle.Exists() ? muzzle!.Position : Weapon.Position;
+        var from = muzzle.Exists() ? muzzle.Position : Weapon.Position;
         var shot = CvObjectPool.Create(Bullet, from);
         if (shot == null) yield break;
         var move = shot.AddComponent<BulletMoveUP>();

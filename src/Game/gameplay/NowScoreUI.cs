@@ -14,6 +14,6 @@ public class NowScoreUI : Component
         var gs = GameInfoColler.Live;
         if (gs == null || !ScoreUI.Exists()) return;
         var code = gs.XianShiNowScore;
-        if (code >= 0 && code < ScoreSp.Count) ScoreUI!.Sprite = ScoreSp[code];
+        if (code >= 0 && code < ScoreSp.Count) ScoreUI.Sprite = ScoreSp[code];
     }
 }

@@ -20,6 +20,6 @@ public sealed class Follow : Component
 
     private void Place()
     {
-        if (Target.Exists()) SceneObject.Position = Target!.Position + Offset;
+        if (Target.Exists()) SceneObject.Position = Target.Position + Offset;
     }
 }

@@ -28,7 +28,7 @@ public class GameOver : Component
     {
         var gs = GameInfoColler.Live;
         var score = gs?.Score ?? 0;
-        if (Score.Exists()) Score!.Text = score.ToString(CultureInfo.InvariantCulture);
+        if (Score.Exists()) Score.Text = score.ToString(CultureInfo.InvariantCulture);
         var settings = World.Settings;
         var best = settings.GetInt(GameInfoColler.HighScoreKey, 0);
         string shown;
@@ -41,7 +41,7 @@ public class GameOver : Component
         {
             shown = settings.GetInt(GameInfoColler.HighScoreKey, 0).ToString(CultureInfo.InvariantCulture);
         }
-        if (HigScore.Exists()) HigScore!.Text = shown;
+        if (HigScore.Exists()) HigScore.Text = shown;
         ToAGame?.AddListener(ToAGameInfo);
         Homepage?.AddListener(HomepageInfo);
     }

@@ -21,6 +21,6 @@ public class ShortcutGuard : Component
         var covered = false;
         for (var i = 0; i < Covers.Length; i++)
             if (Covers[i].Exists() && Covers[i].ActiveInHierarchy) covered = true;
-        Button!.Interactable = !covered;
+        Button.Interactable = !covered;
     }
 }

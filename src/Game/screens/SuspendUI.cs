@@ -16,7 +16,7 @@ public class SuspendUI : Component
     {
         Audios.Play(1);
         Time.TimeScale = 1f;
-        if (ga.Exists()) ga!.SetActive(true);
+        if (ga.Exists()) ga.SetActive(true);
         SceneObject.SetActive(false);
     }
 }

@@ -14,7 +14,7 @@ public class Suspend_Btn : Component
         Audios.Play(1);
         Time.TimeScale = 0f;
         var gs = GameInfoColler.Live;
-        if (gs != null && gs.SuspendUI.Exists()) gs.SuspendUI!.SetActive(true);
+        if (gs != null && gs.SuspendUI.Exists()) gs.SuspendUI.SetActive(true);
         SceneObject.SetActive(false);
     }
 }

@@ -72,17 +72,48 @@ public sealed class ContentReportTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "is missing; without it the game stays on the splash screen")]
+    [InlineData("missing", "WARNING: AdIDText/AndroidAdID.json is missing; the game runs without ads.")]
+    [InlineData("folder", "WARNING: AdIDText/AndroidAdID.json cannot be read (a folder is in its place); the game runs without ads.")]
+    public void a_missing_or_unreadable_ad_unit_id_file_is_a_warning_as_the_game_goes_on_without_ads(string how, string warning)
+    {
+        var dir = Damaged();
+        var file = Path.Combine(dir, ContentReport.AdIdFile);
+        File.Delete(file);
+        if (how == "folder") Directory.CreateDirectory(file);
+
+        var (code, text) = Report(dir);
+
+        Assert.True(code == 0, text);
+        Assert.Contains(warning, text);
+        Assert.Contains("-> no ad unit ids: the game runs without ads", text);
+        // The ad unit id file is not counted among the usable files, nor called refused.
+        Assert.Contains("OK: all 22 present files can be used.", text);
+        Assert.DoesNotContain("refused", text);
+    }
+
+    [Fact]
+    public void a_wrong_letter_case_ad_unit_id_file_is_still_refused_as_the_author_meant_to_ship_it()
+    {
+        var dir = Damaged();
+        var file = Path.Combine(dir, ContentReport.AdIdFile);
+        File.Move(file, Path.Combine(dir, "AdIDText/androidAdID.json"));
+
+        var (code, text) = Report(dir);
+
+        Assert.Equal(1, code);
+        Assert.Contains("refused: wrong letter case (found AdIDText/androidAdID.json", text);
+        Assert.DoesNotContain("WARNING", text);
+    }
+
+    [Theory]
     [InlineData("{\"Banner\": [], \"Interstitial\": [], \"Reward\": []}", "no \"RewardedInterstitial\" section")]
     [InlineData("{\"Banner\": [[\"B1\"]], \"Interstitial\": [], \"Reward\": [], \"RewardedInterstitial\": []}", "entry 1 holds a key but no ad unit id")]
     [InlineData("{\"Banner\": [[\"B1\", 5]], \"Interstitial\": [], \"Reward\": [], \"RewardedInterstitial\": []}", "holds a number where a string belongs")]
     [InlineData("[1, 2", "not valid JSON")]
-    public void a_missing_or_malformed_ad_unit_id_file_fails(string? json, string reason)
+    public void a_malformed_ad_unit_id_file_fails(string json, string reason)
     {
         var dir = Damaged();
-        var file = Path.Combine(dir, ContentReport.AdIdFile);
-        if (json == null) File.Delete(file);
-        else File.WriteAllText(file, json);
+        File.WriteAllText(Path.Combine(dir, ContentReport.AdIdFile), json);
 
         var (code, text) = Report(dir);
 
@@ -125,14 +156,16 @@ public sealed class ContentReportTests : IDisposable
     }
 
     [Fact]
-    public void an_empty_folder_lists_every_file_looked_for_as_missing()
+    public void an_empty_folder_lists_every_file_looked_for_as_missing_and_passes()
     {
         var dir = Directory.CreateTempSubdirectory("pc-empty-").FullName;
         _temp.Add(dir);
 
         var (code, text) = Report(dir);
 
-        Assert.Equal(1, code);
+        // Every file is optional, the ad unit ids too.
+        Assert.True(code == 0, text);
+        Assert.Contains("WARNING: AdIDText/AndroidAdID.json is missing", text);
         foreach (var slot in ContentSlot.All)
             foreach (var file in slot.Files)
                 Assert.Contains(file.RelativePath, text);

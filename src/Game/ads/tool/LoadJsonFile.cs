@@ -65,7 +65,7 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
         }
         catch (JsonException e)
         {
-            // The splash screen waits on this file: say why it never moves on.
+            // Without the ids the session shows no ads: say why.
             Log.Error("广告ID文件不是有效的JSON：" + e.Message);
             return false;
         }

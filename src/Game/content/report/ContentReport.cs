@@ -5,8 +5,9 @@ namespace Game.Content;
 /// <summary>
 /// The content report for content authors: for every slot of the catalogue, the files looked for
 /// in fallback order, which one the game will use, and why any present file is refused. Runs with
-/// no window. Exit code 0 when every present file can be used, 1 otherwise (also when the ad unit id
-/// file is missing, without which the game stays on the splash screen), 2 when the folder is not there.
+/// no window. Exit code 0 when every present file can be used, 1 otherwise, 2 when the folder is not
+/// there. An ad unit id file that is missing or cannot be read is only a warning: the game then runs
+/// without ads, which is a fine way to ship it.
 /// </summary>
 public static class ContentReport
 {
@@ -25,7 +26,7 @@ public static class ContentReport
         var table = new ReportTable(["SLOT", "FILE (in the order tried)", "STATUS"]);
         var refused = 0;
         var present = 0;
-        var adMissing = false;
+        string? adWarning = null;
         foreach (var slot in ContentSlot.All)
         {
             var verdicts = slot.Files.Select(checker.Check).ToArray();
@@ -33,27 +34,26 @@ public static class ContentReport
             for (var i = 0; i < slot.Files.Count; i++)
             {
                 var v = verdicts[i];
-                if (v.IsPresent) present++;
-                if (v.IsRefused) refused++;
-                var status = i == used ? "USED: " + v.Describe()
-                    : i > end ? "not tried: " + v.Describe()
-                    : v.Describe();
+                var withoutAds = slot.Files[i].Kind == ContentKind.AdIds && v.State is FileState.Missing or FileState.Unreadable;
+                if (withoutAds) adWarning = v.State == FileState.Missing ? "is missing" : $"cannot be read ({v.Detail})";
+                else if (v.IsPresent) present++;
+                if (v.IsRefused && !withoutAds) refused++;
+                var described = withoutAds && v.State == FileState.Unreadable ? $"warning: unreadable ({v.Detail})" : v.Describe();
+                var status = i == used ? "USED: " + described
+                    : i > end ? "not tried: " + described
+                    : described;
                 table.Add(i == 0 ? $"{slot.Name} ({slot.Role})" : "", slot.Files[i].RelativePath, status);
             }
             if (slot.Files.Count > 1 || used < 0) table.Add("", "", "-> " + outcome);
-            if (slot.Files[0].Kind == ContentKind.AdIds && verdicts[0].State == FileState.Missing) adMissing = true;
         }
         output.WriteLine($"Content folder: {dir}");
         table.Write(output);
         output.WriteLine();
-        if (refused == 0 && !adMissing)
-        {
-            output.WriteLine($"OK: all {present} present files can be used.");
-            return 0;
-        }
-        if (refused > 0) output.WriteLine($"NOT OK: {refused} of {present} present files cannot be used (see \"refused\" above).");
-        if (adMissing) output.WriteLine($"NOT OK: {AdIdFile} is missing; without it the game stays on the splash screen.");
-        return 1;
+        output.WriteLine(refused == 0
+            ? $"OK: all {present} present files can be used."
+            : $"NOT OK: {refused} of {present} present files cannot be used (see \"refused\" above).");
+        if (adWarning != null) output.WriteLine($"WARNING: {AdIdFile} {adWarning}; the game runs without ads.");
+        return refused == 0 ? 0 : 1;
     }
 
     /// <summary>
@@ -76,7 +76,7 @@ public static class ContentReport
                 return (-1, i, "nothing, the game logs \"Gif texture get error.\" and tries no fallback; the built-in picture stays");
         }
         return (-1, verdicts.Length - 1, slot.Files[0].Kind == ContentKind.AdIds
-            ? "no ad unit ids: the game stays on the splash screen"
+            ? "no ad unit ids: the game runs without ads"
             : "nothing: the built-in one stays");
     }
 }

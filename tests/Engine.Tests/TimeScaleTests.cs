@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 
@@ -17,7 +16,7 @@ public class TimeScaleTests
             SceneObject.LocalPosition += new Vector3(Time.DeltaTime, 0, 0);
         }
 
-        private IEnumerator WaitASecond()
+        private IEnumerator<Wait> WaitASecond()
         {
             yield return Wait.Seconds(1f);
             WaitDone = true;
@@ -69,7 +68,7 @@ public class TimeScaleTests
         public bool Go;
         protected override void OnFirstFrame() => StartTask(Outer());
 
-        private IEnumerator Outer()
+        private IEnumerator<Wait> Outer()
         {
             yield return Wait.Until(() => Go);
             Seen.Add("condition");
@@ -78,10 +77,10 @@ public class TimeScaleTests
             Seen.Add("after inner");
         }
 
-        private IEnumerator Inner()
+        private IEnumerator<Wait> Inner()
         {
-            yield return null;
-            yield return null;
+            yield return Wait.NextFrame;
+            yield return Wait.NextFrame;
             Seen.Add("inner done");
         }
     }

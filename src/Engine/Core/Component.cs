@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Engine;
 
@@ -67,7 +66,7 @@ public abstract class Component
     public void Destroy() => World.Destroy(this);
 
     /// <summary>Starts a resumable task owned by this component; it ends when the component goes.</summary>
-    public GameTask StartTask(IEnumerator routine) => World.Tasks.Start(this, routine);
+    public GameTask StartTask(IEnumerator<Wait> routine) => World.Tasks.Start(this, routine);
 
     /// <summary>Stops every task this component started.</summary>
     public void StopAllTasks() => World.Tasks.StopAll(this);

@@ -1,26 +1,30 @@
-using System.Collections;
-
 namespace Engine;
 
-/// <summary>A resumable task: an iterator resumed once per frame by the engine, owned by a component.</summary>
+/// <summary>A resumable task: an iterator of waits resumed once per frame by the engine, owned by a component.</summary>
 public sealed class GameTask
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    private readonly Stack<IEnumerator<Wait>> _stack = new();
     private Wait? _wait;
     private long _yieldFrame = long.MinValue;
 
-    internal GameTask(Component? owner, IEnumerator routine)
+    internal GameTask(Component? owner, IEnumerator<Wait> routine)
     {
         Owner = owner;
+        Name = $"{owner?.ToString() ?? "the engine"}: {RoutineName(routine)}";
         _stack.Push(routine);
     }
 
     public Component? Owner { get; }
 
+    /// <summary>The owner and the routine's method, as the log names the task.</summary>
+    public string Name { get; }
+
     /// <summary>Ran to its end or was stopped.</summary>
     public bool IsFinished { get; private set; }
 
     public bool IsStopped { get; private set; }
+
+    public override string ToString() => Name;
 
     public void Stop()
     {
@@ -33,11 +37,7 @@ public sealed class GameTask
     {
         IsFinished = true;
         // Let try/finally blocks of the iterators run, so that they can release what they hold.
-        while (_stack.Count > 0)
-        {
-            var it = _stack.Pop();
-            (it as IDisposable)?.Dispose();
-        }
+        while (_stack.Count > 0) _stack.Pop().Dispose();
     }
 
     /// <summary>Advances the task by one frame.</summary>
@@ -68,7 +68,7 @@ public sealed class GameTask
             }
             catch (Exception e)
             {
-                Log.Error($"Task of {Owner?.ToString() ?? "the engine"} failed: {e}");
+                Log.Error($"Task {Name} failed: {e}");
                 Stop();
                 return;
             }
@@ -76,29 +76,34 @@ public sealed class GameTask
             if (!more)
             {
                 _stack.Pop();
-                (top as IDisposable)?.Dispose();
+                top.Dispose();
                 continue;
             }
             switch (top.Current)
             {
                 case null:
-                    _wait = null;
+                    // Null is no wait: waiting a frame for it would hide the mistake.
+                    Log.Error($"Task {Name} yielded null; a task yields a Wait (Wait.NextFrame for one frame). The task is stopped.");
+                    Stop();
                     return;
-                case Wait w:
-                    _wait = w;
-                    return;
-                case GameTask other:
-                    if (other.IsFinished) continue;
-                    _wait = Wait.For(other);
-                    return;
-                case IEnumerator nested:
-                    _stack.Push(nested);
+                case Wait.TaskWait { Task.IsFinished: true }:
                     continue;
-                default:
-                    // Any other value waits one frame.
+                case Wait.NestedWait nested:
+                    _stack.Push(nested.Routine);
+                    continue;
+                case var w:
+                    _wait = w;
                     return;
             }
         }
         if (_stack.Count == 0 && !IsFinished) Finish();
+    }
+
+    // Iterator classes are named "<Method>d__N" by the compiler.
+    private static string RoutineName(IEnumerator<Wait> routine)
+    {
+        var name = routine.GetType().Name;
+        var end = name.IndexOf('>', StringComparison.Ordinal);
+        return name.StartsWith('<') && end > 1 ? name[1..end] : name;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Engine;
 
@@ -11,7 +10,7 @@ public sealed class TaskRunner
     internal TaskRunner(Time time) => _time = time;
 
     /// <summary>Starts a task and runs it at once up to its first wait, as a call would.</summary>
-    public GameTask Start(Component? owner, IEnumerator routine)
+    public GameTask Start(Component? owner, IEnumerator<Wait> routine)
     {
         var task = new GameTask(owner, routine);
         _tasks.Add(task);

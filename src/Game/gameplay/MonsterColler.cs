@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Corvane.Pool;
 using Engine;
@@ -30,7 +29,7 @@ public class MonsterColler : Component
     }
 
     /// <summary>One second of game time, then one shot at the player.</summary>
-    public IEnumerator TimeAttack()
+    public IEnumerator<Wait> TimeAttack()
     {
         yield return Wait.Seconds(1f);
         var gs = GameInfoColler.Live;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
@@ -42,7 +41,7 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
     }
 
     /// <summary>The read task: reads <paramref name="path"/>, keeps the document, logs it and calls <paramref name="action"/>.</summary>
-    public IEnumerator GetJsonStr(string path, Action? action)
+    public IEnumerator<Wait> GetJsonStr(string path, Action? action)
     {
         using var read = UrlRead.Start(World, path);
         yield return read.Done;

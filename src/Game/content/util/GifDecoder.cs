@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Util;
@@ -16,7 +15,7 @@ public static class GifDecoder
     /// <summary>Where a still picture is shown when the bytes were no GIF.</summary>
     public const string FallbackImagePath = "UiCamera/Canvas/Panel/RawImage";
 
-    public static IEnumerator Decode(World world, byte[] bytes, string path, GifResult onResult,
+    public static IEnumerator<Wait> Decode(World world, byte[] bytes, string path, GifResult onResult,
         TextureFilter filter, TextureWrap wrap, bool logging)
     {
         var decoder = world.Platform.Decoder;
@@ -25,7 +24,7 @@ public static class GifDecoder
             var gif = decoder.DecodeGif(bytes, path, out var error);
             return (Gif: gif, Error: error);
         });
-        while (!job.IsCompleted) yield return null;
+        while (!job.IsCompleted) yield return Wait.NextFrame;
         GifData? data = null;
         var why = "";
         if (job.IsCompletedSuccessfully) (data, why) = job.Result;
@@ -35,7 +34,7 @@ public static class GifDecoder
         {
             if (logging) Log.Warning($"GIF {path} does not decode: {why}.");
             onResult(null, 0, 0, 0);
-            if (!IsGifData(bytes)) yield return ShowAsStill(world, path);
+            if (!IsGifData(bytes)) yield return Wait.For(ShowAsStill(world, path));
             yield break;
         }
         var frames = new List<GifFrame>(data.Frames.Count);
@@ -53,7 +52,7 @@ public static class GifDecoder
         bytes.Length >= 6 && bytes[0] == 'G' && bytes[1] == 'I' && bytes[2] == 'F' && bytes[3] == '8' &&
         (bytes[4] == '7' || bytes[4] == '9') && bytes[5] == 'a';
 
-    private static IEnumerator ShowAsStill(World world, string path)
+    private static IEnumerator<Wait> ShowAsStill(World world, string path)
     {
         var read = UrlRead.Start(world, path);
         try

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Util;
@@ -129,7 +128,7 @@ public sealed partial class Loader : Component
         onSuccess?.Invoke(url);
     }
 
-    private IEnumerator QueueTask()
+    private IEnumerator<Wait> QueueTask()
     {
         while (true)
         {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Util;
@@ -28,7 +27,7 @@ public sealed partial class Loader
     /// <summary>GIF reads and decodes under way.</summary>
     public int GifTasksRunning { get; private set; }
 
-    private IEnumerator GifTask(string url, Action<List<GifFrame>>? onSuccess, Action<UrlRead>? onFail, bool autoPlay)
+    private IEnumerator<Wait> GifTask(string url, Action<List<GifFrame>>? onSuccess, Action<UrlRead>? onFail, bool autoPlay)
     {
         if (string.IsNullOrEmpty(url)) yield break;
         var read = UrlRead.Start(World, GifReadUrl(World.Platform, url));

@@ -71,15 +71,28 @@ public sealed class UrlReadTests : IDisposable
         Assert.Equal("{}", Read(world, "t.json").Text);
     }
 
-    [Fact]
-    public void a_device_in_place_of_a_file_ends_as_too_large_instead_of_filling_the_memory()
+    public static TheoryData<string, string> SpecialFiles() => new()
     {
-        if (!File.Exists("/dev/zero")) return;
-        var link = Path.Combine(_dir, "Play", "zero.png");
-        File.CreateSymbolicLink(link, "/dev/zero");
+        { "fifo", "a named pipe" },
+        { "device link", "a character device" },
+        { "socket", "a socket" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    public void a_pipe_a_device_or_a_socket_in_place_of_a_file_is_refused_before_it_is_opened(string kind, string reason)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Path.Combine(_dir, "Play", "special.png");
+        using var keep = SpecialFile.Make(kind, path);
         var world = new World();
-        var read = Read(world, link);
-        Assert.StartsWith("File too large", read.Error, StringComparison.Ordinal);
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+
+        // A pipe that nobody writes to would block an open for ever; /dev/zero would never end.
+        var read = Read(world, path);
+
+        Assert.Equal($"Not a regular file ({reason}): {path}", read.Error);
         Assert.Empty(read.Bytes);
+        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 16L * 1024 * 1024, "nothing was read");
     }
 }

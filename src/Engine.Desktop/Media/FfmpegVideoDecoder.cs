@@ -61,6 +61,12 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             error = Directory.Exists(full) ? $"{full} is a directory" : $"file not found: {full}";
             return null;
         }
+        // ffprobe would wait on a pipe for as long as nobody writes to it.
+        if (LocalFile.SpecialKind(full) is { } special)
+        {
+            error = $"not a regular file ({special}): {full}";
+            return null;
+        }
         var input = "file:" + full;
         if (!Probe(ffprobe, input, out var width, out var height, out var rate, out error)) return null;
         var psi = new ProcessStartInfo(ffmpeg)

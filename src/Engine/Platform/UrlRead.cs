@@ -119,6 +119,8 @@ public sealed class UrlRead : IDisposable
         {
             if (Directory.Exists(path)) return (null, $"Cannot read a directory: {path}");
             if (!File.Exists(path)) return (null, $"File not found: {path}");
+            // Refused before it is opened: a pipe would block the read, a device would never end.
+            if (LocalFile.SpecialKind(path) is { } kind) return (null, $"Not a regular file ({kind}): {path}");
             return await ReadBounded(path).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -127,7 +129,7 @@ public sealed class UrlRead : IDisposable
         }
     }
 
-    /// <summary>Reads a local file whole, up to <see cref="MaxFileBytes"/>: a device such as /dev/zero ends as "too large".</summary>
+    /// <summary>Reads a local file whole, up to <see cref="MaxFileBytes"/>, also when it grows while it is read.</summary>
     private static async Task<(byte[]? Bytes, string Error)> ReadBounded(string path)
     {
         await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, useAsync: true);

@@ -32,6 +32,11 @@ internal sealed class ContentFolder : IDisposable
         return this;
     }
 
+    private readonly List<IDisposable> _kept = [];
+
+    /// <summary>Holds <paramref name="thing"/> open until the folder goes.</summary>
+    public void Keep(IDisposable thing) => _kept.Add(thing);
+
     public ContentFolder Folder(string relative)
     {
         Directory.CreateDirectory(PathOf(relative));
@@ -69,6 +74,7 @@ internal sealed class ContentFolder : IDisposable
 
     public void Dispose()
     {
+        foreach (var thing in _kept) thing.Dispose();
         try
         {
             Directory.Delete(Root, true);

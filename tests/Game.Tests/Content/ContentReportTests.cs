@@ -178,4 +178,47 @@ public sealed class ContentReportTests : IDisposable
     {
         Assert.Equal(2, Report("/no/such/content/folder").Code);
     }
+
+    [Theory]
+    [InlineData("fifo", "AppResource/begin.gif", "unreadable (a named pipe, not a regular file)")]
+    [InlineData("device link", "Audio/Bgm.mp3", "unreadable (a character device, not a regular file)")]
+    [InlineData("socket", "Logo/logo.png", "unreadable (a socket, not a regular file)")]
+    [InlineData("fifo", "AppResource/mapGen.mp4", "unreadable (a named pipe, not a regular file)")]
+    [InlineData("sparse", "Play/monster.png", "too large (300 MB; the game reads files of at most 256 MB)")]
+    public async Task a_pipe_a_device_or_an_oversized_file_is_refused_in_one_line_without_reading_it(string kind, string file, string reason)
+    {
+        var dir = Damaged();
+        var path = Path.Combine(dir, file);
+        File.Delete(path);
+        using var keep = kind == "sparse" ? null : SpecialFile.Make(kind, path);
+        if (kind == "sparse")
+        {
+            using var f = File.Create(path);
+            f.SetLength(300L * 1024 * 1024);
+        }
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+
+        // A pipe that nobody writes to would block the report for ever: give it a bound.
+        var (code, text) = await Task.Run(() => Report(dir)).WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Equal(1, code);
+        Assert.Single(text.Split("\n"), l => l.Contains("refused:", StringComparison.Ordinal));
+        Assert.Matches(System.Text.RegularExpressions.Regex.Escape(file) + " +.*refused: " + System.Text.RegularExpressions.Regex.Escape(reason), text);
+        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 200L * 1024 * 1024, "the file was not read");
+    }
+
+    [Fact]
+    public void content_past_the_total_budget_is_refused_naming_the_slot_and_its_fallback_is_reported()
+    {
+        var output = new StringWriter();
+
+        // The pictures before the map take 2 MB decoded; the map's 4 MB pass a budget of 3 MB.
+        var code = ContentReport.Run(ExamplePack.Folder, new DesktopMediaDecoder(), new FfmpegVideoDecoder(), output, 3L * 1024 * 1024);
+
+        var text = output.ToString();
+        Assert.Equal(1, code);
+        Assert.Matches(@"Map/map\.png +refused: too large \(1280x720, but 4 MB decoded pass the budget of 3 MB for all content, 2 MB of it taken by the slots above\)", text);
+        // A GIF past the budget stops its chain, as one that does not decode.
+        Assert.Matches(@"AppResource/begin\.png +not tried: usable", text);
+    }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Tests.Media;
+using Util;
 
 namespace Game.Tests.Content;
 
@@ -58,6 +59,22 @@ public sealed class HostileFileTests : IDisposable
         return wav;
     }
 
+    private static Func<ContentFolder, string, ContentFolder> Special(string kind) => (f, p) =>
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(f.PathOf(p))!);
+        f.Keep(SpecialFile.Make(kind, f.PathOf(p)));
+        return f;
+    };
+
+    /// <summary>A file of <paramref name="length"/> bytes that takes no room on the disk.</summary>
+    private static Func<ContentFolder, string, ContentFolder> Sparse(long length) => (f, p) =>
+    {
+        f.Write(p, []);
+        using var stream = File.OpenWrite(f.PathOf(p));
+        stream.SetLength(length);
+        return f;
+    };
+
     private const string CannotUse = "cannot be used";
     private const string GifError = "Gif texture get error.";
 
@@ -75,12 +92,12 @@ public sealed class HostileFileTests : IDisposable
         ["picture named in another letter case"] = new("AppResource/begin.png", OtherCase("AppResource/Begin.png", () => Png), "case-sensitive", Fallback.BeginVideo),
         ["jpeg cut in half"] = new("AppResource/mapGen.png", Bytes(() => MediaFixtures.Png(64, 48, SkiaSharp.SKEncodedImageFormat.Jpeg)[..400]), CannotUse, Fallback.MapVideo),
         ["picture with garbage after its signature"] = new("AppResource/mapGen.png", Bytes(() => [.. Png[..8], .. Random(3000)]), CannotUse, Fallback.MapVideo),
-        ["animation of random bytes"] = new("AppResource/begin.gif", Bytes(() => Random(4000)), GifError, Fallback.BuiltInBackdrop),
-        ["animation of zero bytes"] = new("AppResource/begin.gif", Bytes(() => []), GifError, Fallback.BuiltInBackdrop),
-        ["animation cut after its header"] = new("AppResource/begin.gif", Bytes(() => MediaFixtures.Gif(3, w: 30, h: 20)[..13]), GifError, Fallback.BuiltInBackdrop),
-        ["animation cut inside a frame"] = new("AppResource/begin.gif", Bytes(() => { var g = MediaFixtures.Gif(3, w: 30, h: 20); return g[..(g.Length - 40)]; }), GifError, Fallback.BuiltInBackdrop),
-        ["animation declaring a 5000x5000 screen"] = new("AppResource/begin.gif", Bytes(HugeGifScreen), GifError, Fallback.BuiltInBackdrop),
-        ["animation of 280 MB decoded"] = new("AppResource/begin.gif", Bytes(ManyGifFrames), GifError, Fallback.BuiltInBackdrop),
+        ["animation of random bytes"] = new("AppResource/begin.gif", Bytes(() => Random(4000)), "not GIF data", Fallback.BuiltInBackdrop),
+        ["animation of zero bytes"] = new("AppResource/begin.gif", Bytes(() => []), "empty", Fallback.BuiltInBackdrop),
+        ["animation cut after its header"] = new("AppResource/begin.gif", Bytes(() => MediaFixtures.Gif(3, w: 30, h: 20)[..13]), "truncated", Fallback.BuiltInBackdrop),
+        ["animation cut inside a frame"] = new("AppResource/begin.gif", Bytes(() => { var g = MediaFixtures.Gif(3, w: 30, h: 20); return g[..(g.Length - 40)]; }), "truncated", Fallback.BuiltInBackdrop),
+        ["animation declaring a 5000x5000 screen"] = new("AppResource/begin.gif", Bytes(HugeGifScreen), "too large", Fallback.BuiltInBackdrop),
+        ["animation of 280 MB decoded"] = new("AppResource/begin.gif", Bytes(ManyGifFrames), "too large", Fallback.BuiltInBackdrop),
         ["animation that is a folder"] = new("AppResource/begin.gif", (f, p) => f.Folder(p), "cannot be read", Fallback.BeginPicture),
         ["animation named in another letter case"] = new("AppResource/begin.gif", OtherCase("AppResource/BEGIN.gif", () => MediaFixtures.Gif(3)), "case-sensitive", Fallback.BeginPicture),
         ["sound of random bytes"] = new("Audio/Bgm.mp3", Bytes(() => Random(6000)), "not sound", Fallback.BuiltIn),
@@ -90,6 +107,11 @@ public sealed class HostileFileTests : IDisposable
         ["sound declaring 2 GB"] = new("Audio/Bgm.mp3", Bytes(WavDeclaring2Gb), "truncated", Fallback.BuiltIn),
         ["sound that is a folder"] = new("Audio/Bgm.mp3", (f, p) => f.Folder(p), "cannot be read", Fallback.BuiltIn),
         ["sound in a folder of another letter case"] = new("Audio/Bgm.mp3", OtherCase("audio/Bgm.mp3", () => MediaFixtures.Wav(500)), "case-sensitive", Fallback.BuiltIn),
+        ["picture that is a named pipe"] = new("AppResource/begin.png", Special("fifo"), "Not a regular file (a named pipe)", Fallback.BeginVideo),
+        ["picture that is a socket"] = new("Play/monster.png", Special("socket"), "Not a regular file (a socket)", Fallback.BuiltIn),
+        ["animation linked to /dev/zero"] = new("AppResource/begin.gif", Special("device link"), "Not a regular file (a character device)", Fallback.BeginPicture),
+        ["sound that is a named pipe"] = new("Audio/Bgm.mp3", Special("fifo"), "Not a regular file (a named pipe)", Fallback.BuiltIn),
+        ["picture of 300 MB"] = new("AppResource/begin.png", Sparse(300L * 1024 * 1024), "File too large", Fallback.BeginVideo),
         ["monster picture of random bytes"] = new("Play/monster.png", Bytes(() => Random(2000)), "not a picture", Fallback.BuiltIn),
     };
 
@@ -111,8 +133,12 @@ public sealed class HostileFileTests : IDisposable
 
         Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 64L * 1024 * 1024, "memory stays bounded");
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
-        var line = Assert.Single(log.Lines, l => l != "dddd");
+        // A GIF that is read but does not decode keeps the game's fixed line, and a second one says which file and why.
+        var stops = c.Fallback == Fallback.BuiltInBackdrop;
+        Assert.Equal(stops ? 1 : 0, log.Lines.Count(l => l == GifError));
+        var line = Assert.Single(log.Lines, l => l != "dddd" && l != GifError);
         Assert.Contains(c.Line, line);
+        Assert.Contains(_folder.PathOf(c.Path), line);
         Assert.NotNull(LoadImage.Sp[4]);
         Assert.NotNull(LoadImage.au[4]);
         switch (c.Fallback)
@@ -139,5 +165,23 @@ public sealed class HostileFileTests : IDisposable
                 Assert.Null(LoadImage.au[5]);
                 break;
         }
+    }
+
+    [Fact]
+    public void content_past_the_total_budget_is_refused_in_one_line_naming_the_file()
+    {
+        // Each picture takes 40000 bytes decoded; the third one asked for (the logo) passes 100000.
+        foreach (var file in new[] { "Begin/ditu.png", "Play/monster.png", "Logo/logo.png" }) _folder.Write(file, MediaFixtures.Png(100, 100));
+        Loader.Instance.DecodedBudget = 100_000;
+        using var log = Log.Capture();
+
+        _folder.RunCatalogue();
+
+        var line = Assert.Single(log.Lines, l => l != "dddd");
+        Assert.StartsWith($"Picture {_folder.PathOf("Logo/logo.png")} cannot be used: too large for what is left of the budget", line);
+        Assert.NotNull(LoadImage.Sp[1]);
+        Assert.NotNull(LoadImage.Sp[2]);
+        Assert.Null(LoadImage.Sp[4]);
+        Assert.Equal(80_000, Loader.Instance.DecodedBytes);
     }
 }

@@ -14,7 +14,9 @@ public static class ContentReport
     public const string AdIdFile = "AdIDText/AndroidAdID.json";
 
     /// <summary>Checks <paramref name="contentDir"/> with the given decoders and prints the table to <paramref name="output"/>.</summary>
-    public static int Run(string contentDir, IMediaDecoder decoder, IVideoDecoder? video, TextWriter output)
+    /// <param name="decodedBudget">Most bytes all decoded content may take together, as in the game.</param>
+    public static int Run(string contentDir, IMediaDecoder decoder, IVideoDecoder? video, TextWriter output,
+        long decodedBudget = Util.Loader.DefaultDecodedBudget)
     {
         var dir = Path.GetFullPath(contentDir);
         if (!Directory.Exists(dir))
@@ -27,10 +29,19 @@ public static class ContentReport
         var refused = 0;
         var present = 0;
         string? adWarning = null;
+        long decoded = 0;
         foreach (var slot in ContentSlot.All)
         {
             var verdicts = slot.Files.Select(checker.Check).ToArray();
             var (used, end, outcome) = Choose(slot, verdicts);
+            // The game refuses a file that would pass the budget for decoded content, then takes its fallback.
+            while (used >= 0 && decoded + verdicts[used].DecodedBytes > decodedBudget)
+            {
+                verdicts[used] = new(FileState.TooLarge,
+                    $"{verdicts[used].Detail}, but {Mb(verdicts[used].DecodedBytes)} MB decoded pass the budget of {Mb(decodedBudget)} MB for all content, {Mb(decoded)} MB of it taken by the slots above");
+                (used, end, outcome) = Choose(slot, verdicts);
+            }
+            if (used >= 0) decoded += verdicts[used].DecodedBytes;
             for (var i = 0; i < slot.Files.Count; i++)
             {
                 var v = verdicts[i];
@@ -55,6 +66,9 @@ public static class ContentReport
         if (adWarning != null) output.WriteLine($"WARNING: {AdIdFile} {adWarning}; the game runs without ads.");
         return refused == 0 ? 0 : 1;
     }
+
+    private static string Mb(long bytes) =>
+        (bytes / (1024.0 * 1024)).ToString(bytes < 1024 * 1024 ? "0.##" : "0", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Which file the game ends up using (-1: none), the last file it tries, and what that means,

@@ -25,9 +25,20 @@ public sealed class FileChecker(string contentDir, IMediaDecoder decoder, IVideo
         byte[] bytes = [];
         try
         {
+            // Refused before it is opened, as the game does: a pipe would block, a device never ends.
+            if (LocalFile.SpecialKind(path) is { } special) return new(FileState.Unreadable, $"{special}, not a regular file");
             // A video is streamed by the player, never read whole: it may be larger than memory allows.
-            if (file.Kind == ContentKind.Video) File.OpenRead(path).Dispose();
-            else bytes = File.ReadAllBytes(path);
+            if (file.Kind == ContentKind.Video)
+            {
+                File.OpenRead(path).Dispose();
+            }
+            else
+            {
+                var length = new FileInfo(path).Length;
+                if (length > UrlRead.MaxFileBytes)
+                    return new(FileState.TooLarge, $"{length / (1024 * 1024)} MB; the game reads files of at most {UrlRead.MaxFileBytes / (1024 * 1024)} MB");
+                bytes = File.ReadAllBytes(path);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -46,7 +57,9 @@ public sealed class FileChecker(string contentDir, IMediaDecoder decoder, IVideo
     private FileVerdict Picture(byte[] bytes, string name)
     {
         var texture = decoder.DecodeImage(bytes, name, out var error);
-        return texture == null ? Refused(error) : new(FileState.Usable, $"{texture.Width}x{texture.Height}");
+        return texture == null
+            ? Refused(error)
+            : new(FileState.Usable, $"{texture.Width}x{texture.Height}") { DecodedBytes = texture.Pixels.LongLength };
     }
 
     private FileVerdict Sound(byte[] bytes, string name)
@@ -54,7 +67,10 @@ public sealed class FileChecker(string contentDir, IMediaDecoder decoder, IVideo
         var clip = decoder.DecodeAudio(bytes, name, out var error);
         return clip == null
             ? Refused(error)
-            : new(FileState.Usable, $"{clip.Length:0.0} s, {clip.SampleRate} Hz, {(clip.Channels == 1 ? "mono" : "stereo")}");
+            : new(FileState.Usable, $"{clip.Length:0.0} s, {clip.SampleRate} Hz, {(clip.Channels == 1 ? "mono" : "stereo")}")
+            {
+                DecodedBytes = clip.Samples.LongLength * sizeof(float),
+            };
     }
 
     private FileVerdict Animation(byte[] bytes, string name)
@@ -63,7 +79,10 @@ public sealed class FileChecker(string contentDir, IMediaDecoder decoder, IVideo
         if (gif == null || gif.Frames.Count == 0) return Refused(gif == null ? error : "no frames");
         var seconds = gif.Frames.Sum(f => f.DelaySeconds);
         var note = gif.Frames.Count < 3 ? "; fewer than 3 frames, so the game does not animate it" : "";
-        return new(FileState.Usable, $"{gif.Frames.Count} frames of {gif.Width}x{gif.Height}, {seconds:0.00} s{note}");
+        return new(FileState.Usable, $"{gif.Frames.Count} frames of {gif.Width}x{gif.Height}, {seconds:0.00} s{note}")
+        {
+            DecodedBytes = gif.Frames.Sum(f => f.Texture.Pixels.LongLength),
+        };
     }
 
     private FileVerdict Video(string path)

@@ -18,6 +18,9 @@ public enum FileState
 /// <summary>The check of one file: its state and, for a usable one, what it holds; otherwise why not.</summary>
 public sealed record FileVerdict(FileState State, string Detail)
 {
+    /// <summary>Bytes the file takes once decoded (pixels or samples), 0 when it was not decoded.</summary>
+    public long DecodedBytes { get; init; }
+
     /// <summary>A file is there (by its exact name or another letter case).</summary>
     public bool IsPresent => State is not FileState.Missing;
 

@@ -15,8 +15,9 @@ public static class GifDecoder
     /// <summary>Where a still picture is shown when the bytes were no GIF.</summary>
     public const string FallbackImagePath = "UiCamera/Canvas/Panel/RawImage";
 
+    /// <param name="onError">Told why, just before <paramref name="onResult"/> receives no frames.</param>
     public static IEnumerator<Wait> Decode(World world, byte[] bytes, string path, GifResult onResult,
-        TextureFilter filter, TextureWrap wrap, bool logging)
+        TextureFilter filter, TextureWrap wrap, bool logging, Action<string>? onError = null)
     {
         var decoder = world.Platform.Decoder;
         var job = Task.Run(() =>
@@ -32,7 +33,9 @@ public static class GifDecoder
 
         if (data == null || data.Frames.Count == 0)
         {
+            if (data != null) why = "it holds no frame";
             if (logging) Log.Warning($"GIF {path} does not decode: {why}.");
+            onError?.Invoke(why);
             onResult(null, 0, 0, 0);
             if (!IsGifData(bytes)) yield return Wait.For(ShowAsStill(world, path));
             yield break;

@@ -62,6 +62,7 @@ public sealed partial class Loader : Component
         GetAsset(path, read =>
         {
             var texture = read.GetTexture(out var error);
+            if (texture != null && !Instance.TryCharge(path, texture.Pixels.LongLength, out error)) texture = null;
             if (texture == null)
             {
                 // Read but not a usable picture: as good as missing, so the caller's fallback runs.
@@ -83,6 +84,7 @@ public sealed partial class Loader : Component
         GetAsset(path, read =>
         {
             var clip = read.GetAudioClip(out var error);
+            if (clip != null && !Instance.TryCharge(path, clip.Samples.LongLength * sizeof(float), out error)) clip = null;
             if (clip == null)
             {
                 Log.Warning($"Sound {path} cannot be used: {error}.");

@@ -42,15 +42,20 @@ public sealed partial class Loader
                 onFail?.Invoke(read);
                 yield break;
             }
+            var file = UrlRead.LocalPath(read.Url, World.Platform.ContentRoot) ?? read.Url;
+            var why = "";
             var decode = StartTask(GifDecoder.Decode(World, read.Bytes, url, (frames, loopCount, width, height) =>
             {
+                if (frames != null && !TryCharge(url, frames.Sum(f => f.Texture.Pixels.LongLength), out why)) frames = null;
                 if (frames == null)
                 {
                     Log.Info("Gif texture get error.");
+                    // The fixed line above says nothing of which file or why; authors need both.
+                    Log.Warning($"Animation {file} cannot be used: {why}.");
                     return;
                 }
                 if (autoPlay) onSuccess?.Invoke(frames);
-            }, TextureFilter.Point, TextureWrap.Clamp, false));
+            }, TextureFilter.Point, TextureWrap.Clamp, false, error => why = error));
             yield return decode;
         }
         finally

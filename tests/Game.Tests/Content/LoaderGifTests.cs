@@ -27,7 +27,7 @@ public sealed class LoaderGifTests : IDisposable
     }
 
     [Fact]
-    public void a_gif_holding_no_gif_data_logs_one_line_and_calls_neither_callback()
+    public void a_gif_holding_no_gif_data_logs_the_fixed_line_and_why_and_calls_neither_callback()
     {
         _folder.Write("AppResource/a.gif", "not a picture at all"u8.ToArray());
         using var log = Log.Capture();
@@ -35,7 +35,7 @@ public sealed class LoaderGifTests : IDisposable
         Loader.GetGif("AppResource/a.gif", _ => Assert.Fail("no frames"), _ => Assert.Fail("it was read"));
         _folder.Settle();
 
-        Assert.Equal(["Gif texture get error."], log.Lines);
+        Assert.Equal(["Gif texture get error.", $"Animation {_folder.PathOf("AppResource/a.gif")} cannot be used: not GIF data."], log.Lines);
     }
 
     [Fact]

@@ -3,27 +3,80 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>Reads the devices once per frame into an <see cref="InputSnapshot"/>.</summary>
+/// <summary>
+/// Reads the devices into an <see cref="InputSnapshot"/>. Between two frames the host calls
+/// <see cref="Sample"/> after every poll of the window's events, so that a press and release
+/// that both fall inside one frame (a quick click, a touchpad tap, a fast key tap) are kept as
+/// edges in order instead of cancelling out.
+/// </summary>
 internal sealed class InputReader
 {
+    /// <summary>Edges beyond this many between two frames are dropped; the states then set things right.</summary>
+    private const int MaxEdges = 64;
+
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Key[] ByCode = BuildByCode();
 
     private readonly HashSet<Key> _held = [];
+    private readonly List<InputEdge> _edges = new(MaxEdges);
+    private bool _pointerHeld;
+    private Vector2 _position;
+    private bool _delivered;
 
-    /// <summary>Mouse button 0 or the first touch; position in screen pixels, origin bottom left; held keys.</summary>
-    public InputSnapshot Read(int windowHeight)
+    /// <summary>Notes what changed since the last poll of the window's events.</summary>
+    public void Sample()
     {
-        _held.Clear();
-        for (var i = 0; i < KeyMap.Length; i++)
-            if (Raylib.IsKeyDown(KeyMap[i].Raylib)) _held.Add(KeyMap[i].Key);
+        if (_delivered)
+        {
+            _edges.Clear();
+            _delivered = false;
+        }
         var touching = Raylib.GetTouchPointCount() > 0;
-        var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        var p = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        _position = new Vector2(p.X, Math.Max(1, Raylib.GetScreenHeight()) - p.Y);
+
+        // The window queues every key press, also one let go again before this poll.
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = code > 0 && code < ByCode.Length ? ByCode[code] : Key.None;
+            if (key == Key.None) continue;
+            if (_held.Contains(key)) Add(InputEdge.KeyUp(key));
+            Add(InputEdge.KeyDown(key));
+            _held.Add(key);
+        }
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            var (key, raylib) = KeyMap[i];
+            var down = Raylib.IsKeyDown(raylib);
+            if (down == _held.Contains(key)) continue;
+            Add(down ? InputEdge.KeyDown(key) : InputEdge.KeyUp(key));
+            if (down) _held.Add(key);
+            else _held.Remove(key);
+        }
+
+        var pointer = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (pointer == _pointerHeld) return;
+        _pointerHeld = pointer;
+        Add(pointer ? InputEdge.PointerDown(_position) : InputEdge.PointerUp(_position));
+    }
+
+    /// <summary>The devices now, with every edge since the previous read.</summary>
+    public InputSnapshot Read()
+    {
+        Sample();
+        _delivered = true;
         return new InputSnapshot
         {
-            PointerHeld = touching || Raylib.IsMouseButtonDown(MouseButton.Left),
-            PointerPosition = new Vector2(position.X, windowHeight - position.Y),
+            PointerHeld = _pointerHeld,
+            PointerPosition = _position,
             KeysHeld = _held,
+            Edges = _edges,
         };
+    }
+
+    private void Add(InputEdge edge)
+    {
+        if (_edges.Count < MaxEdges) _edges.Add(edge);
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
@@ -38,5 +91,12 @@ internal sealed class InputReader
         for (var i = 0; i < 10; i++) map.Add((Key.D0 + i, KeyboardKey.Zero + i));
         for (var i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
         return [.. map];
+    }
+
+    private static Key[] BuildByCode()
+    {
+        var byCode = new Key[512];
+        foreach (var (key, raylib) in KeyMap) byCode[(int)raylib] = key;
+        return byCode;
     }
 }

@@ -31,10 +31,16 @@ public static class WindowHost
         }
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(window.TargetFps);
+        // The host paces itself, so that it can read the devices while it waits (FramePacer).
+        Raylib.SetTargetFPS(0);
         var audio = window.Sound ? AudioOutput.Open(world.Audio) : null;
         var renderer = new FrameRenderer();
         var input = new InputReader();
+        var pacer = new FramePacer(window.TargetFps, () =>
+        {
+            Raylib.PollInputEvents();
+            input.Sample();
+        });
         var driver = new FrameDriver(world, options);
         var clock = Stopwatch.StartNew();
         var last = TimeSpan.Zero;
@@ -52,7 +58,7 @@ public static class WindowHost
                 world.Camera.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 world.Camera.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
                 var frame = driver.Frame;
-                driver.Step(delta, input.Read(world.Camera.ScreenHeight));
+                driver.Step(delta, input.Read());
                 if (driver.Frame == frame) break; // the script stopped the run before this frame
                 audio?.Pump();
 
@@ -65,9 +71,11 @@ public static class WindowHost
                     Console.Error.WriteLine("pagoda-cannon: " + error);
                     failed = 2;
                 }
-                Raylib.EndDrawing();
+                Raylib.EndDrawing(); // also polls the window's events
+                input.Sample();
                 window.FrameShown?.Invoke(frame);
                 if (driver.ExitCode != null || failed != null) break;
+                pacer.Wait();
             }
         }
         finally

@@ -115,6 +115,8 @@ public sealed class ScriptPlayer
                     break;
             }
         }
+        // The script owns the pointer; a device's own presses would fight it.
+        input.Edges = null;
         input.PointerHeld = _held;
         input.PointerPosition = _position;
         if (_keys.Count > 0)

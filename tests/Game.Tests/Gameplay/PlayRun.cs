@@ -18,6 +18,7 @@ internal sealed class PlayRun : IDisposable
     private bool _held;
     private Vector2 _pointer;
     private readonly HashSet<Key> _keys = [];
+    private List<InputEdge>? _edges;
 
     public PlayRun(int seed = 1, int width = 1280, int height = 720, SettingsStore? settings = null, Action<World>? beforeLoad = null)
     {
@@ -60,8 +61,10 @@ internal sealed class PlayRun : IDisposable
                 PointerHeld = _held,
                 PointerPosition = _pointer,
                 KeysHeld = _keys.Count == 0 ? null : [.. _keys],
+                Edges = _edges,
             };
             World.Step(HeadlessHost.FrameDelta, snapshot);
+            _edges?.Clear();
             Frame++;
         }
         return this;
@@ -114,6 +117,28 @@ internal sealed class PlayRun : IDisposable
     {
         Press(element).Step();
         return Release().Step();
+    }
+
+    /// <summary>
+    /// A press and release of the pointer on <paramref name="element"/> that both fall before the
+    /// next frame, as a quick click reaches a window host; from now on the run reports edges.
+    /// </summary>
+    public PlayRun QuickClick(string element)
+    {
+        var at = CentreOf(element);
+        _pointer = at;
+        _held = false;
+        (_edges ??= []).Add(InputEdge.PointerDown(at));
+        _edges.Add(InputEdge.PointerUp(at));
+        return this;
+    }
+
+    /// <summary>A key pressed and let go before the next frame.</summary>
+    public PlayRun QuickTap(Key key)
+    {
+        (_edges ??= []).Add(InputEdge.KeyDown(key));
+        _edges.Add(InputEdge.KeyUp(key));
+        return this;
     }
 
     public PlayRun KeyDown(Key key)

@@ -1,0 +1,37 @@
+using System.Diagnostics;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Holds the loop to a frame rate by waiting itself instead of inside the window's end of frame,
+/// and polls the window's events about once a millisecond while it waits, so that the input
+/// reader sees presses and releases that come and go between two frames.
+/// </summary>
+internal sealed class FramePacer(int fps, Action poll)
+{
+    private static readonly long Millisecond = Stopwatch.Frequency / 1000;
+    private readonly long _period = fps > 0 ? Stopwatch.Frequency / fps : 0;
+    private long _due;
+
+    /// <summary>Returns when the next frame is due; at once when no rate is set or the frame ran late.</summary>
+    public void Wait()
+    {
+        if (_period == 0) return;
+        var now = Stopwatch.GetTimestamp();
+        _due = _due == 0 ? now : _due + _period;
+        // Far behind (a stall, a dragged window): start afresh rather than race to catch up.
+        if (now - _due > _period) _due = now;
+        var polled = now;
+        while (true)
+        {
+            now = Stopwatch.GetTimestamp();
+            var left = _due - now;
+            if (left <= 0) return;
+            // Sleep while it cannot overshoot; spin the last stretch, since a sleep may take longer.
+            if (left > 2 * Millisecond) Thread.Sleep(1);
+            else if (now - polled < Millisecond / 2) { Thread.Yield(); continue; }
+            poll();
+            polled = Stopwatch.GetTimestamp();
+        }
+    }
+}

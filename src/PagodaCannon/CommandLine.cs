@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace PagodaCannon;
 
@@ -69,8 +70,8 @@ internal static class CommandLine
                     break;
                 default:
                     throw new UsageException(a.StartsWith('-')
-                        ? $"unknown option '{a}' (see --help)"
-                        : $"unexpected argument '{a}' (options start with --; see --help)");
+                        ? $"unknown option '{Shown(a)}' (see --help)"
+                        : $"unexpected argument '{Shown(a)}' (options start with --; see --help)");
             }
         }
         return o;
@@ -86,14 +87,19 @@ internal static class CommandLine
     private static int Int(string text, string option)
     {
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-            throw new UsageException($"{option}: '{text}' is not a whole number");
+            throw new UsageException($"{option}: '{Shown(text)}' is not a whole number");
         return v;
     }
 
     private static long Count(string text, string option, long min)
     {
-        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v < min)
-            throw new UsageException($"{option}: '{text}' is not a whole number of at least {min}");
+        if (text.Length == 0 || !text.All(char.IsAsciiDigit) || long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v < min)
+            throw new UsageException($"{option}: '{Shown(text)}' is not a whole number of at least {min}");
+        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out v) || v > ScriptPlayer.MaxFrame)
+            throw new UsageException($"{option}: {Shown(text)} is past the last frame a run can reach ({ScriptPlayer.MaxFrame})");
         return v;
     }
+
+    /// <summary>An argument as it can be shown in one line.</summary>
+    private static string Shown(string text) => TextEscape.Printable(text.Length > 80 ? text[..80] + "…" : text);
 }

@@ -32,18 +32,12 @@ internal static class Program
         var contentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         if (options.CheckContent) return ContentCheck.Run(Path.GetFullPath(options.CheckContentDir ?? contentDir));
 
-        var dataDir = Path.GetFullPath(options.DataDir ?? Platform.DefaultDataDir());
-        SettingsStore settings;
-        try
-        {
-            settings = SettingsStore.Open(dataDir);
-            Log.OpenFile(Path.Combine(dataDir, "pagoda-cannon.log"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"pagoda-cannon: cannot use the data folder {dataDir}: {e.Message}");
-            return 2;
-        }
+        // From here on the game runs whatever its surroundings: what it cannot use it says once.
+        Log.Alerts = text => Console.Error.WriteLine("pagoda-cannon: " + text);
+        if (DataFolder.Open(options.DataDir) is not { } data) return 2;
+        var (dataDir, settings) = data;
+        if (options.ContentDir == null && !Directory.Exists(contentDir))
+            Log.Warning($"The content folder {contentDir} is missing; running on the built-in content.");
 
         try
         {
@@ -82,28 +76,23 @@ internal static class Program
     private static HostOptions HostSetup(ProgramOptions options)
     {
         if (options.ContentDir != null && !Directory.Exists(options.ContentDir))
-            throw new UsageException($"--content: no folder '{options.ContentDir}'");
+            throw new UsageException($"--content: no folder '{TextEscape.Printable(options.ContentDir)}'");
         var host = new HostOptions { Frames = options.Frames };
         host.Dumps.AddRange(options.Dumps);
         host.Screenshots.AddRange(options.Screenshots);
         if (options.ScriptFile is { } file)
         {
-            string text;
+            var shown = TextEscape.Printable(file);
+            var read = RegularFile.TryRead(file, ScriptPlayer.MaxFileBytes, out var bytes, out var problem);
+            if (read != RegularFile.Outcome.Read)
+                throw new UsageException($"cannot read the script {shown}: {(read == RegularFile.Outcome.Missing ? "no such file" : problem)}");
             try
             {
-                text = File.ReadAllText(file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                throw new UsageException($"cannot read the script {file}: {e.Message}");
-            }
-            try
-            {
-                host.Script = ScriptPlayer.Parse(text);
+                host.Script = ScriptPlayer.Parse(RegularFile.Utf8Text(bytes));
             }
             catch (FormatException e)
             {
-                throw new UsageException($"{file}: {e.Message}");
+                throw new UsageException($"{shown}: {e.Message}");
             }
         }
         return host;

@@ -15,6 +15,14 @@ public class ScriptTests
     [InlineData("1 down 10", "script line 1: 'down' takes 2 argument(s), got 1")]
     [InlineData("1 up ten 5", "script line 1: 'up' needs two numbers")]
     [InlineData("1 key Banana", "script line 1: unknown key 'Banana'")]
+    [InlineData("5 key 10", "script line 1: unknown key '10'")]
+    [InlineData("5 key A,B", "script line 1: unknown key 'A,B'")]
+    [InlineData("1 key \u001b[2Jred", "script line 1: unknown key '\\u001B[2Jred'")]
+    [InlineData("1 j\u0007mp", "script line 1: unknown verb 'j\\u0007mp'")]
+    [InlineData("1 down NaN 5", "script line 1: 'down' needs two numbers")]
+    [InlineData("1 release\n9223372036854775807 release", "script line 2: frame 9223372036854775807 is past the last frame a run can reach (100000000)")]
+    [InlineData("99999999999999999999 release", "script line 1: frame 99999999999999999999 is past the last frame a run can reach (100000000)")]
+    [InlineData("1000000000000000 key A", "script line 1: frame 1000000000000000 is past the last frame a run can reach (100000000)")]
     public void a_bad_line_is_reported_with_its_number(string script, string message)
     {
         var e = Assert.Throws<FormatException>(() => ScriptPlayer.Parse(script));

@@ -48,9 +48,8 @@ public sealed class SettingsStoreTests : IDisposable
         { "empty", [] },
         { "garbage bytes", [0xFF, 0x00, 0x13, 0x37, 0x80] },
         { "an array", "[1, 2]"u8.ToArray() },
-        { "a string value", "{\"Gold\": \"ten\"}"u8.ToArray() },
-        { "a fraction", "{\"Gold\": 1.5}"u8.ToArray() },
-        { "too large", "{\"Gold\": 9999999999}"u8.ToArray() },
+        { "two objects", "{}{}"u8.ToArray() },
+        { "UTF-16 without a byte-order mark", System.Text.Encoding.Unicode.GetBytes("{\"Gold\": 3}") },
     };
 
     [Theory]
@@ -70,6 +69,145 @@ public sealed class SettingsStoreTests : IDisposable
 
         store.SetInt("Gold", 4);
         Assert.Equal(4, SettingsStore.Open(_dir).GetInt("Gold"));
+    }
+
+    public static TheoryData<string, byte[], string[], string[]> Salvageable => new()
+    {
+        { "a string value", "{\"HighScore\": 7, \"Gold\": \"ten\"}"u8.ToArray(), ["HighScore=7"], ["Gold"] },
+        { "a fraction and a number out of range", "{\"a\": 1.5, \"Gold\": 9999999999, \"HighScore\": -2147483648}"u8.ToArray(), ["HighScore=-2147483648"], ["a", "Gold"] },
+        { "nested values", "{\"o\": {\"Gold\": 1}, \"l\": [1, [2]], \"Gold\": 40, \"n\": null, \"t\": true}"u8.ToArray(), ["Gold=40"], ["o", "l", "n", "t"] },
+        { "a key that is not UTF-8", [.. "{\"Gold\": 5, \""u8, 0xC3, 0x28, .. "\": 6}"u8], ["Gold=5"], ["not valid UTF-8"] },
+        { "a control character in a key", "{\"a\\u001bb\": \"x\", \"Gold\": 1}"u8.ToArray(), ["Gold=1"], ["a\\u001Bb"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Salvageable))]
+    public void every_integer_entry_is_kept_and_only_the_rest_is_set_aside_with_a_warning_naming_it(string what, byte[] content, string[] kept, string[] setAside)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(FilePath, content);
+        using var log = Log.Capture();
+        var store = SettingsStore.Open(_dir);
+
+        Assert.Equal(kept, store.Snapshot().Select(kv => $"{kv.Key}={kv.Value}").Order().ToArray());
+        var warnings = log.Entries.Where(e => e.Level == LogLevel.Warning && e.Text.Contains(_dir, StringComparison.Ordinal)).Select(e => e.Text).ToList();
+        foreach (var key in setAside) Assert.True(warnings.Any(w => w.Contains(key, StringComparison.Ordinal)), $"{what}: a warning names {key}");
+        Assert.DoesNotContain(warnings.SelectMany(w => w), c => char.IsControl(c));
+        // The file as it was is kept aside; the store on disk holds what was kept, so the next start needs no backup.
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".damaged-*"))));
+        Assert.Equal(store.Snapshot(), SettingsStore.Open(_dir).Snapshot());
+    }
+
+    [Fact]
+    public void a_byte_order_mark_and_a_utf16_file_with_one_are_read_as_they_stand()
+    {
+        Directory.CreateDirectory(_dir);
+        foreach (var bytes in new[]
+                 {
+                     [0xEF, 0xBB, 0xBF, .. "{\"Gold\": 12, \"中文\": 3}"u8],
+                     [.. System.Text.Encoding.Unicode.GetPreamble(), .. System.Text.Encoding.Unicode.GetBytes("{\"Gold\": 12, \"中文\": 3}")],
+                     System.Text.Encoding.BigEndianUnicode.GetPreamble().Concat(System.Text.Encoding.BigEndianUnicode.GetBytes("{\"Gold\": 12, \"中文\": 3}")).ToArray(),
+                 })
+        {
+            File.WriteAllBytes(FilePath, bytes);
+            var store = SettingsStore.Open(_dir);
+            Assert.Equal(12, store.GetInt("Gold"));
+            Assert.Equal(3, store.GetInt("中文"));
+            Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));
+        }
+    }
+
+    [Fact]
+    public void set_aside_copies_of_one_second_never_overwrite_one_another()
+    {
+        Directory.CreateDirectory(_dir);
+        var contents = new[] { "{1", "{2", "{3" };
+        foreach (var c in contents)
+        {
+            File.WriteAllText(FilePath, c);
+            SettingsStore.Open(_dir);
+        }
+        var kept = Directory.GetFiles(_dir, SettingsStore.FileName + ".damaged-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(contents, kept);
+    }
+
+    [Fact]
+    public void a_file_over_the_size_cap_is_set_aside_unread_and_the_backup_is_used()
+    {
+        var store = SettingsStore.Open(_dir);
+        store.SetInt("Gold", 1);
+        store.SetInt("Gold", 2);
+        File.WriteAllText(FilePath, "{\"Gold\": 3, \"pad\": \"" + new string('x', (int)SettingsStore.MaxFileBytes) + "\"}");
+        using var log = Log.Capture();
+        Assert.Equal(1, SettingsStore.Open(_dir).GetInt("Gold"));
+        Assert.Contains(log.Lines, l => l.Contains(_dir, StringComparison.Ordinal) && l.Contains("larger than", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void a_torn_file_without_a_backup_keeps_the_entries_before_the_tear()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "{\"HighScore\": 31, \"Gold\": 2");
+        var store = SettingsStore.Open(_dir);
+        Assert.Equal(31, store.GetInt("HighScore"));
+        Assert.Equal(31, SettingsStore.Open(_dir).GetInt("HighScore"));
+    }
+
+    [Fact]
+    public void every_save_keeps_the_previous_file_as_the_backup()
+    {
+        var store = SettingsStore.Open(_dir);
+        store.SetInt("Gold", 1);
+        for (var gold = 2; gold <= 4; gold++)
+        {
+            var before = File.ReadAllBytes(FilePath);
+            store.SetInt("Gold", gold);
+            Assert.Equal(before, File.ReadAllBytes(FilePath + ".bak"));
+        }
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void a_store_that_cannot_be_written_keeps_its_values_says_so_once_and_heals_at_the_next_change()
+    {
+        var store = SettingsStore.Open(_dir);
+        store.SetInt("Gold", 1);
+        // A folder where the temporary file goes makes every save fail, for root too.
+        Directory.CreateDirectory(FilePath + ".tmp");
+        using var log = Log.Capture();
+        for (var gold = 2; gold <= 5; gold++) store.SetInt("Gold", gold);
+        Assert.Equal(5, store.GetInt("Gold"));
+        Assert.Single(log.Lines, l => l.Contains(_dir, StringComparison.Ordinal) && l.Contains("Could not save", StringComparison.Ordinal));
+        Assert.Equal(1, SettingsStore.Open(_dir).GetInt("Gold"));
+
+        Directory.Delete(FilePath + ".tmp");
+        store.SetInt("Gold", 5); // unchanged, but not yet on disk: saved now
+        Assert.Equal(5, SettingsStore.Open(_dir).GetInt("Gold"));
+        Assert.Contains(log.Lines, l => l.Contains(_dir, StringComparison.Ordinal) && l.Contains("saved again", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task a_folder_or_a_pipe_in_place_of_the_file_is_not_read_and_the_backup_is_used()
+    {
+        var store = SettingsStore.Open(_dir);
+        store.SetInt("Gold", 8);
+        store.SetInt("Gold", 9);
+        File.Delete(FilePath);
+        Directory.CreateDirectory(FilePath);
+        using var log = Log.Capture();
+        var again = SettingsStore.Open(_dir);
+        Assert.Equal(8, again.GetInt("Gold"));
+        Assert.Contains(log.Lines, l => l.Contains(FilePath, StringComparison.Ordinal) && l.Contains("folder", StringComparison.Ordinal));
+        again.SetInt("Gold", 10);
+        Assert.Equal(10, again.GetInt("Gold"));
+        Assert.True(Directory.Exists(FilePath), "a folder the player put there is not removed");
+
+        if (OperatingSystem.IsWindows()) return;
+        Directory.Delete(FilePath);
+        Assert.Equal(0, Fixtures.MakeFifo(FilePath));
+        // A hang here would be a test that never ends; the timeout turns it into a failure.
+        var piped = await Task.Run(() => SettingsStore.Open(_dir)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(8, piped.GetInt("Gold"));
     }
 
     [Fact]

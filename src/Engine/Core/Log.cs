@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -9,31 +7,62 @@ public readonly record struct LogEntry(LogLevel Level, string Text, object? Cont
 
 /// <summary>
 /// The engine's log: plain lines, warnings and errors, to standard output and a UTF-8 log file.
-/// Static because game code with no scene at hand (pools, ad data) logs too.
+/// Static because game code with no scene at hand (pools, ad data) logs too. Logging never
+/// throws: a line that cannot be written is dropped.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
-    private static StreamWriter? _file;
+    private static LogFile? _file;
     private static readonly List<Action<LogEntry>> Listeners = [];
 
     /// <summary>Whether lines go to standard output (the default).</summary>
     public static bool ToConsole { get; set; } = true;
 
+    /// <summary>
+    /// Where <see cref="Alert"/> lines and log failures are told besides the log (the executable
+    /// sends them to standard error); null sends log failures to standard error and alerts nowhere else.
+    /// </summary>
+    public static Action<string>? Alerts { get; set; }
+
     public static void Info(string text, object? context = null) => Write(LogLevel.Info, text, context);
     public static void Warning(string text, object? context = null) => Write(LogLevel.Warning, text, context);
     public static void Error(string text, object? context = null) => Write(LogLevel.Error, text, context);
 
-    /// <summary>Opens (appends to) the log file; lines go there from now on.</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Something the player should hear of although the game goes on (a data folder it cannot use):
+    /// a warning in the log, and one line through <see cref="Alerts"/>.
+    /// </summary>
+    public static void Alert(string text, object? context = null)
+    {
+        Write(LogLevel.Warning, text, context);
+        Alerts?.Invoke(text);
+    }
+
+    /// <summary>
+    /// Starts a new log file at <paramref name="path"/> (the older ones are kept, see <see cref="LogFile"/>);
+    /// lines go there from now on. Null when it opened, else why not (lines then go to standard output only).
+    /// </summary>
+    public static string? OpenFile(string path)
     {
         lock (Gate)
         {
             _file?.Dispose();
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            _file = LogFile.Open(path, FileFailed, out var problem);
+            return _file == null ? problem : null;
+        }
+    }
+
+    private static void FileFailed(string text)
+    {
+        try
+        {
+            if (Alerts is { } alerts) alerts(text);
+            else Console.Error.WriteLine(text);
+        }
+        catch (IOException)
+        {
+            // Standard error is gone too; there is nobody left to tell.
         }
     }
 
@@ -69,7 +98,17 @@ public static class Log
         };
         lock (Gate)
         {
-            if (ToConsole) Console.Out.WriteLine(line);
+            if (ToConsole)
+            {
+                try
+                {
+                    Console.Out.WriteLine(line);
+                }
+                catch (IOException)
+                {
+                    // A closed or full standard output; the file and the listeners still get the line.
+                }
+            }
             _file?.WriteLine(line);
             var entry = new LogEntry(level, text, context);
             for (var i = 0; i < Listeners.Count; i++) Listeners[i](entry);

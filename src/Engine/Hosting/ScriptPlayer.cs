@@ -30,6 +30,12 @@ public sealed class ScriptPlayer
     /// <summary>The last frame any line names.</summary>
     public long LastFrame => _events.Count == 0 ? -1 : _events[^1].Frame;
 
+    /// <summary>The largest script file read.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    /// <summary>The last frame a line may name: about 19 days at 60 frames a second, far past any run.</summary>
+    public const long MaxFrame = 100_000_000;
+
     /// <summary>Parses a script; throws <see cref="FormatException"/> naming the line of the first bad one.</summary>
     public static ScriptPlayer Parse(string text)
     {
@@ -43,8 +49,10 @@ public sealed class ScriptPlayer
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
             var n = i + 1;
-            if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
-                throw new FormatException($"script line {n}: '{parts[0]}' is not a frame number");
+            if (!parts[0].All(char.IsAsciiDigit))
+                throw new FormatException($"script line {n}: '{Shown(parts[0])}' is not a frame number");
+            if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame > MaxFrame)
+                throw new FormatException($"script line {n}: frame {Shown(parts[0])} is past the last frame a run can reach ({MaxFrame})");
             if (parts.Length < 2) throw new FormatException($"script line {n}: no verb after the frame number");
             var verb = parts[1].ToLowerInvariant();
             var args = parts[2..];
@@ -53,15 +61,14 @@ public sealed class ScriptPlayer
                 "press" or "click" or "key" => 1,
                 "release" => 0,
                 "down" or "up" => 2,
-                _ => throw new FormatException($"script line {n}: unknown verb '{parts[1]}'"),
+                _ => throw new FormatException($"script line {n}: unknown verb '{Shown(parts[1])}'"),
             };
             if (args.Length != expected)
                 throw new FormatException($"script line {n}: '{verb}' takes {expected} argument(s), got {args.Length}");
-            if (verb is "down" or "up" && (!float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _) ||
-                                           !float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _)))
+            if (verb is "down" or "up" && (!IsCoordinate(args[0]) || !IsCoordinate(args[1])))
                 throw new FormatException($"script line {n}: '{verb}' needs two numbers");
             if (verb == "key" && ParseKey(args[0]) == Key.None)
-                throw new FormatException($"script line {n}: unknown key '{args[0]}'");
+                throw new FormatException($"script line {n}: unknown key '{Shown(args[0])}'");
             events.Add(new ScriptEvent(n, frame, verb, args));
             if (verb == "click") events.Add(new ScriptEvent(n, frame + 1, "release", []));
         }
@@ -70,11 +77,18 @@ public sealed class ScriptPlayer
         return new ScriptPlayer(ordered);
     }
 
+    /// <summary>The key a name gives (a digit alone names its key), or <see cref="Key.None"/>; numbers are not names.</summary>
     public static Key ParseKey(string name)
     {
-        if (name.Length == 1 && char.IsDigit(name[0])) name = "D" + name;
+        if (name.Length == 1 && char.IsAsciiDigit(name[0])) name = "D" + name;
+        if (name.Length == 0 || !char.IsAsciiLetter(name[0]) || !name.All(char.IsAsciiLetterOrDigit)) return Key.None;
         return Enum.TryParse<Key>(name, ignoreCase: true, out var k) && Enum.IsDefined(k) ? k : Key.None;
     }
+
+    private static bool IsCoordinate(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v);
+
+    private static string Shown(string token) => TextEscape.Printable(token.Length > 80 ? token[..80] + "…" : token);
 
     /// <summary>Applies the lines of <paramref name="frame"/> to the input about to be stepped.</summary>
     public void Apply(World world, long frame, ref InputSnapshot input)

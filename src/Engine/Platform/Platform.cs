@@ -33,7 +33,8 @@ public sealed class Platform
 
     public static string DefaultDataDir()
     {
-        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        // Not created here: a HOME that cannot be used is the caller's to report, not a crash.
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "pagoda-cannon-data");
         return Path.Combine(baseDir, "pagoda-cannon");
     }

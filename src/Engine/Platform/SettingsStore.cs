@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -5,16 +6,28 @@ namespace Engine;
 
 /// <summary>
 /// A persistent key-to-integer store. Every write replaces the file atomically (temporary file,
-/// flushed to disk, renamed over the old one, which is kept as a backup), so a crash never leaves a
-/// torn file. A damaged file is moved aside with a warning and the backup, or nothing, is used.
+/// flushed to disk, renamed over the old one, whose copy is kept as a backup), so a crash never
+/// leaves a torn file and never leaves the backup missing. Reading keeps every entry that is a
+/// 32-bit integer; the rest, or a file that is not JSON, is set aside in a copy with a warning.
+/// A store that cannot be written keeps its values in memory, says so once, and tries again at
+/// the next change.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    /// <summary>Larger than any store the game writes by far; a bigger file is not a settings file.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly object _gate = new();
+
+    /// <summary>True while the values in memory are not yet in the file.</summary>
+    private bool _unsaved;
+
+    /// <summary>True after a save failed and was reported; the next success says so.</summary>
+    private bool _failing;
 
     private SettingsStore(string? path) => _path = path;
 
@@ -24,7 +37,7 @@ public sealed class SettingsStore
     /// <summary>A store that keeps nothing after the process.</summary>
     public static SettingsStore InMemory() => new(null);
 
-    /// <summary>Opens the store in <paramref name="dataDir"/>, creating the folder when needed.</summary>
+    /// <summary>Opens the store in <paramref name="dataDir"/>, creating the folder when needed (which may throw).</summary>
     public static SettingsStore Open(string dataDir)
     {
         Directory.CreateDirectory(dataDir);
@@ -47,8 +60,9 @@ public sealed class SettingsStore
     {
         lock (_gate)
         {
-            if (_values.TryGetValue(key, out var old) && old == value && _path != null && File.Exists(_path)) return;
+            if (_values.TryGetValue(key, out var old) && old == value && !_unsaved) return;
             _values[key] = value;
+            _unsaved = true;
             Save();
         }
     }
@@ -64,33 +78,73 @@ public sealed class SettingsStore
     private void Load()
     {
         if (_path == null) return;
-        if (TryRead(_path, out var values, out var problem))
+        var main = Read(_path);
+        string? aside = null;
+        if (main.Kind == ReadKind.Good)
         {
-            Fill(values);
+            Fill(main.Values);
             return;
         }
-        if (problem != null)
+        if (main.Kind == ReadKind.NotAFile)
         {
-            var aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try
-            {
-                File.Move(_path, aside, overwrite: true);
-                Log.Warning($"The settings file {_path} is damaged ({problem}); moved it to {aside}.");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"The settings file {_path} is damaged ({problem}) and could not be moved aside: {e.Message}");
-            }
+            // A folder or a pipe in its place: nothing to move aside, and a save will say whether it can write there.
+            Log.Alert($"The settings file {_path} cannot be read ({main.Problem}); the settings are kept in memory for now.");
         }
+        else if (main.Kind == ReadKind.Salvaged)
+        {
+            foreach (var p in main.SetAside) Log.Warning($"The settings file {_path}: {p}; set aside.");
+            aside = MoveAside();
+            Log.Warning(aside != null
+                ? $"Kept the other {main.Values.Count} settings of {_path}; the file as it was is in {aside}."
+                : $"Kept the other {main.Values.Count} settings of {_path}.");
+            Fill(main.Values);
+            SaveKept(aside);
+            return;
+        }
+        else if (main.Kind == ReadKind.Damaged)
+        {
+            aside = MoveAside();
+            Log.Warning(aside != null
+                ? $"The settings file {_path} is damaged ({main.Problem}); moved it to {aside}."
+                : $"The settings file {_path} is damaged ({main.Problem}) and could not be moved aside.");
+        }
+
         // Missing or damaged: the backup of the last good write, if there is one.
-        if (TryRead(BackupPath, out var backup, out _))
+        var backup = Read(BackupPath);
+        if (backup.Kind is ReadKind.Good or ReadKind.Salvaged)
         {
-            Fill(backup);
-            if (problem != null) Log.Warning($"Using the backup settings from {BackupPath}.");
+            Fill(backup.Values);
+            if (main.Kind != ReadKind.Missing) Log.Warning($"Using the backup settings from {BackupPath}.");
+            return;
         }
-        else if (problem != null)
+        if (main.Kind == ReadKind.Damaged && main.Values.Count > 0)
+        {
+            // No backup to fall back on: what could be read before the damage is better than nothing.
+            Fill(main.Values);
+            Log.Warning($"Kept the {main.Values.Count} settings read before the damage.");
+            SaveKept(aside);
+        }
+        else if (main.Kind == ReadKind.Damaged)
         {
             Log.Warning("Starting with default settings.");
+        }
+    }
+
+    /// <summary>
+    /// Writes what was kept of a damaged file at once, so that the next start reads it rather than an
+    /// older backup. When that fails the file goes back in its place: read again next time, never lost.
+    /// </summary>
+    private void SaveKept(string? aside)
+    {
+        _unsaved = true;
+        if (Save() || aside == null) return;
+        try
+        {
+            File.Move(aside, _path!, overwrite: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not put {aside} back in place: {e.Message}");
         }
     }
 
@@ -99,63 +153,175 @@ public sealed class SettingsStore
         foreach (var (k, v) in values) _values[k] = v;
     }
 
-    /// <summary>Reads a settings file. False with a null problem when the file does not exist.</summary>
-    private static bool TryRead(string path, out Dictionary<string, int> values, out string? problem)
+    /// <summary>Moves the file to a name of its own (never over an earlier copy); that name, or null.</summary>
+    private string? MoveAside()
     {
-        values = [];
-        problem = null;
-        if (!File.Exists(path)) return false;
+        var stamp = $"{_path}.damaged-{DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
+        for (var i = 0; i < 1000; i++)
+        {
+            var aside = i == 0 ? stamp : $"{stamp}-{i.ToString(CultureInfo.InvariantCulture)}";
+            try
+            {
+                if (File.Exists(aside) || Directory.Exists(aside)) continue;
+                File.Move(_path!, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                // Taken meanwhile by another start: the next number.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not move {_path} aside: {e.Message}");
+                return null;
+            }
+        }
+        return null;
+    }
+
+    private enum ReadKind { Missing, Good, Salvaged, Damaged, NotAFile }
+
+    private sealed record ReadResult(ReadKind Kind, Dictionary<string, int> Values, List<string> SetAside, string Problem);
+
+    private static ReadResult Read(string path)
+    {
+        var outcome = RegularFile.TryRead(path, MaxFileBytes, out var bytes, out var problem);
+        if (outcome == RegularFile.Outcome.Missing) return new(ReadKind.Missing, [], [], "");
+        if (outcome == RegularFile.Outcome.Refused)
+        {
+            var kind = RegularFile.KindOf(path) == RegularFile.FileKind.Regular ? ReadKind.Damaged : ReadKind.NotAFile;
+            return new(kind, [], [], problem);
+        }
+        return Parse(bytes);
+    }
+
+    /// <summary>Reads the entries of a settings file; what is not a 32-bit integer is listed, not kept.</summary>
+    internal static (Dictionary<string, int> Values, List<string> SetAside, string? Problem) ParseEntries(byte[] bytes)
+    {
+        var r = Parse(bytes);
+        return (r.Values, r.SetAside, r.Kind == ReadKind.Damaged ? r.Problem : null);
+    }
+
+    private static ReadResult Parse(byte[] bytes)
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        var setAside = new List<string>();
+        ReadOnlySpan<byte> data = bytes;
+        if (data.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) data = data[3..];
+        else if (data.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) || data.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]))
+        {
+            // Saved as UTF-16 by an editor: read it as the same text in UTF-8.
+            var encoding = data[0] == 0xFF ? Encoding.Unicode : Encoding.BigEndianUnicode;
+            data = Encoding.UTF8.GetBytes(encoding.GetString(data[2..]));
+        }
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            var reader = new Utf8JsonReader(data);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                return new(ReadKind.Damaged, values, setAside, "not a JSON object");
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                problem = "not a JSON object";
-                return false;
-            }
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) values[p.Name] = v;
+                var name = PropertyName(ref reader, out var readable);
+                reader.Read();
+                var token = reader.TokenType;
+                if (token is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+                if (!readable)
+                    setAside.Add($"a key that is not valid UTF-8 (\"{name}\")");
+                else if (token == JsonTokenType.Number && reader.TryGetInt32(out var v))
+                    values[name] = v;
                 else
-                {
-                    problem = $"the value of \"{p.Name}\" is not a 32-bit integer";
-                    return false;
-                }
+                    setAside.Add($"the value of \"{TextEscape.Printable(name)}\" is not a 32-bit integer ({Describe(token)})");
             }
-            return true;
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+                return new(ReadKind.Damaged, values, setAside, "not valid JSON: more after the object");
         }
         catch (JsonException e)
         {
-            problem = "not valid JSON: " + e.Message;
-            return false;
+            return new(ReadKind.Damaged, values, setAside, "not valid JSON: " + e.Message);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        return new(setAside.Count > 0 ? ReadKind.Salvaged : ReadKind.Good, values, setAside, "");
+    }
+
+    private static string PropertyName(ref Utf8JsonReader reader, out bool readable)
+    {
+        try
         {
-            problem = "unreadable: " + e.Message;
-            return false;
+            readable = true;
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            // Bytes that are not UTF-8: named in the warning as best they can be, never kept.
+            readable = false;
+            return TextEscape.Printable(Encoding.UTF8.GetString(reader.ValueSpan));
         }
     }
 
-    private void Save()
+    private static string Describe(JsonTokenType token) => token switch
     {
-        if (_path == null) return;
+        JsonTokenType.Number => "a number out of range or with a fraction",
+        JsonTokenType.String => "a string",
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "an array",
+        JsonTokenType.True or JsonTokenType.False => "true or false",
+        JsonTokenType.Null => "null",
+        _ => token.ToString(),
+    };
+
+    /// <summary>Writes the values; false (reported once until a save works again) when it could not.</summary>
+    private bool Save()
+    {
+        if (_path == null) return true;
         var tmp = _path + ".tmp";
         try
         {
             var json = JsonSerializer.Serialize(_values, SettingsJson.Options);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Encoding.UTF8.GetBytes(json);
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            if (File.Exists(_path)) File.Replace(tmp, _path, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(tmp, _path);
+            WriteFlushed(tmp, Encoding.UTF8.GetBytes(json));
+            KeepBackup();
+            File.Move(tmp, _path, overwrite: true);
+            _unsaved = false;
+            if (_failing) Log.Info($"The settings are saved again to {_path}.");
+            _failing = false;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not save the settings to {_path}: {e.Message}");
+            TryDelete(tmp);
+            if (!_failing)
+                Log.Alert($"Could not save the settings to {_path} ({e.Message}); they are kept in memory and saved at the next change that can be written.");
+            _failing = true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The current file's copy becomes the backup by a rename, so that at every moment one
+    /// backup (the old or the new one) is there.
+    /// </summary>
+    private void KeepBackup()
+    {
+        if (RegularFile.TryRead(_path!, MaxFileBytes, out var current, out _) != RegularFile.Outcome.Read) return;
+        var next = BackupPath + ".tmp";
+        WriteFlushed(next, current);
+        File.Move(next, BackupPath, overwrite: true);
+    }
+
+    private static void WriteFlushed(string path, byte[] bytes)
+    {
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary file is overwritten by the next save.
         }
     }
 }

@@ -13,21 +13,22 @@ public static class AdSdkConfigFile
 {
     private const float MaxSeconds = 60f;
 
+    /// <summary>Far larger than any hand-written configuration; a bigger file is refused unread.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     /// <summary>The configuration in <paramref name="dataDir"/>, or the defaults when there is none.</summary>
     public static AdSdkConfig Load(string dataDir)
     {
         var path = Path.Combine(dataDir, AdSdkConfig.FileName);
-        string text;
-        try
+        switch (RegularFile.TryRead(path, MaxFileBytes, out var bytes, out var problem))
         {
-            if (!File.Exists(path)) return new AdSdkConfig();
-            text = File.ReadAllText(path);
+            case RegularFile.Outcome.Missing:
+                return new AdSdkConfig();
+            case RegularFile.Outcome.Refused:
+                Log.Warning($"House ads: cannot read {path} ({problem}); using the defaults.");
+                return new AdSdkConfig();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"House ads: cannot read {path} ({e.Message}); using the defaults.");
-            return new AdSdkConfig();
-        }
+        var text = RegularFile.Utf8Text(bytes);
         var problems = new List<string>();
         var config = Parse(text, problems);
         foreach (var p in problems) Log.Warning($"House ads: {path}: {p}");

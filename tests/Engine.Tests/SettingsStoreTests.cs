@@ -204,7 +204,7 @@ public sealed class SettingsStoreTests : IDisposable
 
         if (OperatingSystem.IsWindows()) return;
         Directory.Delete(FilePath);
-        Assert.Equal(0, Fixtures.MakeFifo(FilePath));
+        using var pipe = SpecialFile.Make("fifo", FilePath);
         // A hang here would be a test that never ends; the timeout turns it into a failure.
         var piped = await Task.Run(() => SettingsStore.Open(_dir)).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(8, piped.GetInt("Gold"));

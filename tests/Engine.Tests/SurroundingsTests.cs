@@ -72,8 +72,8 @@ public sealed class SurroundingsTests : IDisposable
     public void a_pipe_or_a_device_in_place_of_the_script_is_refused_with_one_line()
     {
         var fifo = Path.Combine(_dir, "script.fifo");
-        Assert.Equal(0, Fixtures.MakeFifo(fifo));
-        foreach (var (script, kind) in new[] { (fifo, "a named pipe"), ("/dev/zero", "a device") })
+        using var pipe = SpecialFile.Make("fifo", fifo);
+        foreach (var (script, kind) in new[] { (fifo, "a named pipe"), ("/dev/zero", "a character device") })
         {
             var r = GameProcess.Run(["--headless", "--script", script, "--data-dir", Data], timeoutSeconds: 30);
             Assert.Equal(2, r.ExitCode);

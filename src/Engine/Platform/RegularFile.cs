@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Engine;
 
 /// <summary>
@@ -21,11 +19,11 @@ public static class RegularFile
     {
         bytes = [];
         problem = "";
-        var kind = KindOf(path);
+        var kind = KindOf(path, out var special);
         if (kind == FileKind.Missing) return Outcome.Missing;
         if (kind != FileKind.Regular)
         {
-            problem = kind == FileKind.Folder ? "it is a folder, not a file" : $"it is {Describe(kind)}, not a regular file";
+            problem = kind == FileKind.Folder ? "it is a folder, not a file" : $"it is {special}, not a regular file";
             return Outcome.Refused;
         }
         try
@@ -75,73 +73,18 @@ public static class RegularFile
     }
 
     /// <summary>The kinds of file system entry a path can name.</summary>
-    public enum FileKind { Missing, Regular, Folder, Pipe, Device, Socket, Other }
+    public enum FileKind { Missing, Regular, Folder, Special }
 
     /// <summary>What <paramref name="path"/> names, following symbolic links.</summary>
-    public static FileKind KindOf(string path)
+    public static FileKind KindOf(string path) => KindOf(path, out _);
+
+    private static FileKind KindOf(string path, out string? special)
     {
+        special = null;
         if (string.IsNullOrEmpty(path) || path.Contains('\0', StringComparison.Ordinal)) return FileKind.Missing;
         if (Directory.Exists(path)) return FileKind.Folder;
         if (!File.Exists(path)) return FileKind.Missing;
-        if (OperatingSystem.IsWindows()) return FileKind.Regular;
-        return UnixKind(path);
-    }
-
-    private static string Describe(FileKind kind) => kind switch
-    {
-        FileKind.Pipe => "a named pipe",
-        FileKind.Device => "a device",
-        FileKind.Socket => "a socket",
-        _ => "a special file",
-    };
-
-    // The runtime's own native shim gives the file mode in a layout it fixes on every Unix; the
-    // mode's type bits are the same everywhere (S_IFMT and friends).
-    private const int TypeMask = 0xF000;
-    private const int RegularBits = 0x8000;
-    private const int FolderBits = 0x4000;
-    private const int PipeBits = 0x1000;
-    private const int CharDeviceBits = 0x2000;
-    private const int BlockDeviceBits = 0x6000;
-    private const int SocketBits = 0xC000;
-    private const int ModeOffset = 4;
-
-    private static bool _noShim;
-
-    private static FileKind UnixKind(string path)
-    {
-        if (!_noShim)
-        {
-            try
-            {
-                // Larger than the runtime's status record of any version.
-                var status = new byte[512];
-                if (NativeMethods.Stat(path, status) != 0) return FileKind.Missing;
-                return (BitConverter.ToInt32(status, ModeOffset) & TypeMask) switch
-                {
-                    RegularBits => FileKind.Regular,
-                    FolderBits => FileKind.Folder,
-                    PipeBits => FileKind.Pipe,
-                    CharDeviceBits or BlockDeviceBits => FileKind.Device,
-                    SocketBits => FileKind.Socket,
-                    _ => FileKind.Other,
-                };
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                _noShim = true;
-            }
-        }
-        // Without the shim: every special file reports a length of 0, and an empty regular file
-        // has nothing worth opening either.
-        return new FileInfo(path).Length > 0 ? FileKind.Regular : FileKind.Other;
-    }
-
-    private static class NativeMethods
-    {
-#pragma warning disable SYSLIB1054, CA5392 // a runtime library, resolved by the runtime itself
-        [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
-        public static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
-#pragma warning restore SYSLIB1054, CA5392
+        special = LocalFile.SpecialKind(path);
+        return special == null ? FileKind.Regular : FileKind.Special;
     }
 }

@@ -26,9 +26,14 @@ public sealed class FrameRenderer : IDisposable
 
     public void Draw(World world)
     {
-        Raylib.ClearBackground(world.Camera.Background.ToRaylib());
+        var cam = world.Camera;
+        // The bars of a letterboxed world are the sky colour; nothing of the world is drawn on them.
+        Raylib.ClearBackground(cam.Background.ToRaylib());
         _ui.Draw(world, behindWorld: true);
+        if (cam.IsLetterboxed)
+            Raylib.BeginScissorMode(cam.ViewportX, cam.WindowHeight - cam.ViewportY - cam.ScreenHeight, cam.ScreenWidth, cam.ScreenHeight);
         _sprites.Draw(world);
+        if (cam.IsLetterboxed) Raylib.EndScissorMode();
         _ui.Draw(world, behindWorld: false);
         _gpu.EndFrame();
     }

@@ -17,6 +17,21 @@ internal sealed class InputReader
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private static readonly Key[] ByCode = BuildByCode();
 
+    private static readonly (PadButton Pad, GamepadButton Raylib)[] PadMap =
+    [
+        (PadButton.South, GamepadButton.RightFaceDown), (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft), (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.Up, GamepadButton.LeftFaceUp), (PadButton.Down, GamepadButton.LeftFaceDown),
+        (PadButton.Left, GamepadButton.LeftFaceLeft), (PadButton.Right, GamepadButton.LeftFaceRight),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2), (PadButton.RightTrigger, GamepadButton.RightTrigger2),
+    ];
+
+    /// <summary>Pads looked at; raylib notices pads plugged in later by itself.</summary>
+    private const int MaxPads = 4;
+
+    private const float StickAsDpad = 0.6f, TriggerPressed = 0.5f;
+
     private readonly HashSet<Key> _held = [];
     private readonly List<InputEdge> _edges = new(MaxEdges);
     private bool _pointerHeld;
@@ -71,7 +86,32 @@ internal sealed class InputReader
             PointerPosition = _position,
             KeysHeld = _held,
             Edges = _edges,
+            PadButtons = ReadPads(),
+            Unfocused = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized(),
+            WindowWidth = Math.Max(1, Raylib.GetScreenWidth()),
+            WindowHeight = Math.Max(1, Raylib.GetScreenHeight()),
         };
+    }
+
+    private static PadButton ReadPads()
+    {
+        var held = PadButton.None;
+        for (var pad = 0; pad < MaxPads; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            foreach (var (button, raylib) in PadMap)
+                if (Raylib.IsGamepadButtonDown(pad, raylib)) held |= button;
+            // Analogue triggers rest at -1 on some pads; the left stick moves like the d-pad.
+            if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > TriggerPressed) held |= PadButton.LeftTrigger;
+            if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > TriggerPressed) held |= PadButton.RightTrigger;
+            var x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+            var y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+            if (x < -StickAsDpad) held |= PadButton.Left;
+            if (x > StickAsDpad) held |= PadButton.Right;
+            if (y < -StickAsDpad) held |= PadButton.Up;
+            if (y > StickAsDpad) held |= PadButton.Down;
+        }
+        return held;
     }
 
     private void Add(InputEdge edge)

@@ -5,16 +5,17 @@ namespace Engine.Desktop;
 /// <summary>Maps world points through the orthographic camera to window pixels (origin top left, y down).</summary>
 internal readonly struct ScreenSpace
 {
-    private readonly float _camX, _camY, _unitsPerPixel, _halfW, _halfH, _height;
+    private readonly float _camX, _camY, _unitsPerPixel, _centreX, _centreY, _height;
 
     public ScreenSpace(Camera camera)
     {
         _camX = camera.Position.X;
         _camY = camera.Position.Y;
         _unitsPerPixel = camera.UnitsPerPixel;
-        _height = camera.ScreenHeight;
-        _halfW = camera.ScreenWidth * 0.5f;
-        _halfH = _height * 0.5f;
+        _height = camera.WindowHeight;
+        // The world viewport's centre in window pixels, y up.
+        _centreX = camera.ViewportX + camera.ScreenWidth * 0.5f;
+        _centreY = camera.ViewportY + camera.ScreenHeight * 0.5f;
     }
 
     public bool IsEmpty => _unitsPerPixel <= 0f;
@@ -22,8 +23,8 @@ internal readonly struct ScreenSpace
     public float Height => _height;
 
     public Vector2 FromWorld(Vector3 world) => new(
-        (world.X - _camX) / _unitsPerPixel + _halfW,
-        _height - ((world.Y - _camY) / _unitsPerPixel + _halfH));
+        (world.X - _camX) / _unitsPerPixel + _centreX,
+        _height - ((world.Y - _camY) / _unitsPerPixel + _centreY));
 
     /// <summary>An engine screen point (origin bottom left, y up) in window pixels.</summary>
     public Vector2 FromScreen(Vector2 p) => new(p.X, _height - p.Y);

@@ -10,7 +10,7 @@ internal sealed class UiDrawer(GpuTextures gpu)
     /// <param name="behindWorld">The canvases with a negative sort order (true) or the others.</param>
     public void Draw(World world, bool behindWorld)
     {
-        var height = world.Camera.ScreenHeight;
+        var height = world.Camera.WindowHeight;
         var canvases = world.Ui.Canvases;
         for (var ci = 0; ci < canvases.Count; ci++)
         {

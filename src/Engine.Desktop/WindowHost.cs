@@ -1,12 +1,15 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 
 namespace Engine.Desktop;
 
 /// <summary>
-/// Runs a world in a real window: resizable, 60 frames a second, real frame time, the mouse or a
-/// touch as the pointer, the keyboard, sound when a device is there. Scripts, dumps and the frame
-/// limit come from <see cref="FrameDriver"/>; screenshots are taken after the named frame is drawn.
+/// Runs a world in a real window: resizable down to a usable minimum, borderless fullscreen on
+/// F11 or Alt+Enter, 60 frames a second, real frame time, the mouse or a touch as the pointer,
+/// the keyboard and gamepads, sound when a device is there. The window's size, position and
+/// fullscreen flag are remembered in the settings store. Scripts, dumps and the frame limit come
+/// from <see cref="FrameDriver"/>; screenshots are taken after the named frame is drawn.
 /// </summary>
 public static class WindowHost
 {
@@ -23,12 +26,16 @@ public static class WindowHost
         }
         NativeQuiet.QuietRaylib();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(window.Width, window.Height, window.Title);
+        // The size is fixed below, once the monitors can be asked.
+        Raylib.InitWindow(WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight, window.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("pagoda-cannon: the window could not be opened (no usable display or graphics driver)");
             return 2;
         }
+        var modes = new WindowModes(world.Settings, window);
+        modes.Open();
+        SetIcon(window.Icon);
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The host paces itself, so that it can read the devices while it waits (FramePacer).
@@ -42,6 +49,8 @@ public static class WindowHost
             input.Sample();
         });
         var driver = new FrameDriver(world, options);
+        world.Camera.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        window.Opened?.Invoke();
         var clock = Stopwatch.StartNew();
         var last = TimeSpan.Zero;
         int? failed = null;
@@ -52,14 +61,14 @@ public static class WindowHost
             while (!Raylib.WindowShouldClose())
             {
                 // update
+                modes.HandleKeys();
                 var now = clock.Elapsed;
                 var delta = (float)(now - last).TotalSeconds;
                 last = now;
-                world.Camera.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
-                world.Camera.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
                 var frame = driver.Frame;
                 driver.Step(delta, input.Read());
                 if (driver.Frame == frame) break; // the script stopped the run before this frame
+                modes.FollowScript(options.Script);
                 audio?.Pump();
 
                 // draw
@@ -76,16 +85,115 @@ public static class WindowHost
                 window.FrameShown?.Invoke(frame);
                 if (driver.ExitCode != null || failed != null) break;
                 pacer.Wait();
+                // Nothing to show while minimised: a few frames a second, enough to see the window come back.
+                if (Raylib.IsWindowMinimized() && window.MinimisedFps > 0) Thread.Sleep(1000 / window.MinimisedFps);
             }
         }
         finally
         {
             // ---- tear-down ----
+            // Closing at any moment keeps the window as the player left it.
+            modes.Remember();
             driver.WarnUnreached();
             renderer.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
         }
         return failed ?? driver.ExitCode ?? 0;
+    }
+
+    private static unsafe void SetIcon(Texture? icon)
+    {
+        if (icon == null) return;
+        fixed (byte* pixels = icon.Pixels)
+        {
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+    }
+}
+
+/// <summary>The window's size and fullscreen mode: opened as remembered, toggled by keys, remembered at the end.</summary>
+internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
+{
+    private WindowPlacement _windowed = WindowPlacement.Default;
+    private (int Width, int Height)? _scriptSize;
+
+    public bool Fullscreen { get; private set; }
+
+    public void Open()
+    {
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        var placement = WindowPlacement.Resolve(settings, options.Width, options.Height, options.Fullscreen, Monitors());
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        if (placement.X is { } x && placement.Y is { } y) Raylib.SetWindowPosition(x, y);
+        else Centre(placement.Width, placement.Height);
+        _windowed = placement with { Fullscreen = false };
+        if (placement.Fullscreen) Toggle();
+    }
+
+    /// <summary>F11, or Enter with Alt held, switches between the window and borderless fullscreen.</summary>
+    public void HandleKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Toggle();
+        else if (!Fullscreen) Track();
+    }
+
+    public void Toggle()
+    {
+        if (!Fullscreen) Track();
+        Raylib.ToggleBorderlessWindowed();
+        Fullscreen = !Fullscreen;
+        if (options.Remember) settings.SetInt(WindowPlacement.FullscreenKey, Fullscreen ? 1 : 0);
+    }
+
+    /// <summary>A script's resize becomes the real window's size.</summary>
+    public void FollowScript(ScriptPlayer? script)
+    {
+        if (script?.WindowSize is not { } size || size == _scriptSize) return;
+        _scriptSize = size;
+        Raylib.SetWindowSize(size.Width, size.Height);
+    }
+
+    public void Remember()
+    {
+        if (!options.Remember) return;
+        if (!Fullscreen) Track();
+        (_windowed with { Fullscreen = Fullscreen }).Save(settings);
+    }
+
+    /// <summary>The window as it is now, kept for when fullscreen ends or the game closes.</summary>
+    private void Track()
+    {
+        if (Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        _windowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y, false);
+    }
+
+    private static void Centre(int width, int height)
+    {
+        var m = Raylib.GetCurrentMonitor();
+        var at = Raylib.GetMonitorPosition(m);
+        var x = (int)at.X + Math.Max(0, (Raylib.GetMonitorWidth(m) - width) / 2);
+        var y = (int)at.Y + Math.Max(0, (Raylib.GetMonitorHeight(m) - height) / 2);
+        Raylib.SetWindowPosition(x, y);
+    }
+
+    private static List<MonitorArea> Monitors()
+    {
+        var list = new List<MonitorArea>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            Vector2 at = Raylib.GetMonitorPosition(i);
+            list.Add(new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
     }
 }

@@ -3,15 +3,36 @@ namespace Engine.Desktop;
 /// <summary>How the window host opens its window; the defaults are the game's.</summary>
 public sealed class WindowOptions
 {
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
+    /// <summary>The window's size asked for on the command line; null takes the remembered size or the default.</summary>
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    /// <summary>Open in borderless fullscreen whatever was remembered.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Remember the window's size, position and fullscreen flag in the world's settings store.</summary>
+    public bool Remember { get; init; } = true;
+
     public string Title { get; init; } = "Pagoda Cannon";
+
+    /// <summary>The window's icon (RGBA), or null for the system's.</summary>
+    public Texture? Icon { get; init; }
 
     /// <summary>Frames per second to hold to; 0 runs as fast as the machine allows (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>Frames per second while the window is minimised: enough to notice it coming back.</summary>
+    public int MinimisedFps { get; init; } = 10;
+
     /// <summary>Open the sound device.</summary>
     public bool Sound { get; init; } = true;
+
+    /// <summary>
+    /// Runs once the window is open and the camera has its real size, before the first frame: the
+    /// place to load the first scene, so that it is laid out for the real window.
+    /// </summary>
+    public Action? Opened { get; init; }
 
     /// <summary>Called after each frame is on the screen, with its number (benchmarks, start-up timing).</summary>
     public Action<long>? FrameShown { get; init; }

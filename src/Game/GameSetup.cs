@@ -14,6 +14,8 @@ public static class GameSetup
         world.Resources.Add(ExplosionTemplate.Template);
         world.Ui.DefaultFont = BuiltinArt.Font(world);
         BuiltinArt.PreloadAll(world);
+        SoundSettings.Install(world);
+        Gamepad.Bind(world.Input);
     }
 
     /// <summary>

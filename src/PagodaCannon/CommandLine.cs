@@ -19,6 +19,8 @@ internal static class CommandLine
           --dump FRAME FILE        write the scene tree at that frame as JSON (repeatable)
           --screenshot FRAME FILE  save a PNG of the window at that frame (repeatable)
           --check-content [DIR]    report which content file or fallback each slot uses
+          --window WIDTHxHEIGHT    open a window of this size (default: as last time, else 1280x720)
+          --fullscreen             open in borderless fullscreen (F11 or Alt+Enter switches)
           --demo                   open the engine's demo scene instead of the game
           --help                   show this text
 
@@ -51,6 +53,14 @@ internal static class CommandLine
                     break;
                 case "--demo":
                     o.Demo = true;
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
+                    break;
+                case "--window":
+                    var size = Value(args, ref i, a, "WIDTHxHEIGHT");
+                    o.WindowSize = Engine.Desktop.WindowPlacement.ParseSize(size, out var problem)
+                        ?? throw new UsageException($"{a}: {problem}");
                     break;
                 case "--frames":
                     o.Frames = Count(Value(args, ref i, a, "N"), a, min: 1);

@@ -54,17 +54,33 @@ internal static class Program
                 Settings = settings,
             });
             GameSetup.Install(world);
-            if (!options.Demo && world.HasScene(GameSetup.StartScene))
+            void Start()
             {
-                GameSetup.StartContentCatalogue(world);
-                world.LoadSceneNow(GameSetup.StartScene);
+                if (!options.Demo && world.HasScene(GameSetup.StartScene))
+                {
+                    GameSetup.StartContentCatalogue(world);
+                    world.LoadSceneNow(GameSetup.StartScene);
+                }
+                else
+                {
+                    DemoScene.Register(world);
+                    world.LoadSceneNow(DemoScene.BuildIndex);
+                }
             }
-            else
+            if (options.Headless)
             {
-                DemoScene.Register(world);
-                world.LoadSceneNow(DemoScene.BuildIndex);
+                Start();
+                return HeadlessHost.Run(world, host);
             }
-            return options.Headless ? HeadlessHost.Run(world, host) : WindowHost.Run(world, host);
+            // The first scene is laid out once the window has its real size.
+            return WindowHost.Run(world, host, new WindowOptions
+            {
+                Width = options.WindowSize?.Width,
+                Height = options.WindowSize?.Height,
+                Fullscreen = options.Fullscreen,
+                Icon = WindowIcon.Make(world),
+                Opened = Start,
+            });
         }
         finally
         {

@@ -19,5 +19,10 @@ internal sealed class ProgramOptions
     /// <summary>Open the engine's demo scene instead of the game's start scene (window tests, host checks).</summary>
     public bool Demo { get; set; }
 
+    /// <summary>The window's size from --window, or null for the remembered one.</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
+
+    public bool Fullscreen { get; set; }
+
     public bool Help { get; set; }
 }

@@ -19,6 +19,9 @@ public sealed class ExecutableTests : IDisposable
     [InlineData("--screenshot x a.png", "--screenshot: 'x' is not a whole number of at least 0")]
     [InlineData("--script /no/such/script.txt", "cannot read the script /no/such/script.txt")]
     [InlineData("--content /no/such/folder", "--content: no folder '/no/such/folder'")]
+    [InlineData("--window big", "--window: 'big' is not WIDTHxHEIGHT")]
+    [InlineData("--window 100x100", "--window: '100x100' is smaller than the smallest window, 640x360")]
+    [InlineData("--window", "--window needs WIDTHxHEIGHT")]
     public void a_bad_command_line_gets_one_clear_line_and_exit_code_2(string args, string message)
     {
         var r = GameProcess.Run([.. args.Split(' '), "--data-dir", _data]);

@@ -120,8 +120,7 @@ public class UiPointerTests
     {
         var world = new World();
         var b = UiFixture.Button(world, "B", new Vector2(640, 360), new Vector2(100, 100));
-        world.Camera.ScreenWidth = 2560;
-        world.Camera.ScreenHeight = 1440;
+        world.Camera.SetScreenSize(2560, 1440);
         var rect = world.Ui.GetScreenRect(b)!.Value;
         Assert.Equal(new Vector2(1280, 720), rect.Center);
         Assert.Equal(new Vector2(200, 200), rect.Size);

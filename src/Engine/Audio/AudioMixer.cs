@@ -21,8 +21,38 @@ public sealed class AudioMixer
     /// <summary>Set by a host whose sound device pulls samples; then time no longer advances the voices.</summary>
     public bool DeviceDriven { get; set; }
 
+    private float _music = 1f, _effects = 1f;
+
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; set; } = 1f;
+
+    /// <summary>The player's music volume, 0 to 1, for sources on the music channel.</summary>
+    public float MusicVolume
+    {
+        get => _music;
+        set => _music = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The player's effects volume, 0 to 1, for every other source.</summary>
+    public float EffectsVolume
+    {
+        get => _effects;
+        set => _effects = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The player's mute switch: silence, voices go on.</summary>
+    public bool Muted { get; set; }
+
+    /// <summary>Silent while the window is away (set each frame from the focus).</summary>
+    public bool FocusMuted { get; set; }
+
+    /// <summary>What a source's samples are multiplied by now.</summary>
+    public float GainOf(AudioSource source)
+    {
+        if (Muted || FocusMuted || source.Mute || source.IsDestroyed) return 0f;
+        var channel = source.Channel == AudioChannel.Music ? _music : _effects;
+        return source.Volume * Volume * channel;
+    }
 
     /// <summary>Voices sounding now (for tests and diagnostics).</summary>
     public int VoiceCount
@@ -88,7 +118,7 @@ public sealed class AudioMixer
             {
                 var v = _voices[vi];
                 var src = v.Source;
-                var gain = src.Mute || src.IsDestroyed ? 0f : src.Volume * Volume;
+                var gain = GainOf(src);
                 var clip = v.Clip;
                 var step = clip.SampleRate / (double)sampleRate;
                 var samples = clip.Samples;

@@ -1,5 +1,12 @@
 namespace Engine;
 
+/// <summary>Which of the player's volume controls a source follows.</summary>
+public enum AudioChannel
+{
+    Effects,
+    Music,
+}
+
 /// <summary>Plays a clip, once or looping, at a volume. One-shots overlap; <see cref="Play"/> restarts.</summary>
 public sealed class AudioSource : Component
 {
@@ -15,6 +22,9 @@ public sealed class AudioSource : Component
     }
 
     public bool Mute { get; set; }
+
+    /// <summary>The volume control this source follows besides its own volume.</summary>
+    public AudioChannel Channel { get; set; }
 
     public bool PlayOnEnable { get; set; }
 

@@ -28,6 +28,25 @@ public readonly record struct InputEdge(InputEdgeKind Kind, Key Key, Vector2 Pos
     internal bool IsPress => Kind is InputEdgeKind.PointerDown or InputEdgeKind.KeyDown;
 }
 
+/// <summary>Gamepad buttons by position (south is the bottom face button), any pad counting.</summary>
+[Flags]
+public enum PadButton
+{
+    None = 0,
+    South = 1 << 0,
+    East = 1 << 1,
+    West = 1 << 2,
+    North = 1 << 3,
+    Start = 1 << 4,
+    Back = 1 << 5,
+    Up = 1 << 6,
+    Down = 1 << 7,
+    Left = 1 << 8,
+    Right = 1 << 9,
+    LeftTrigger = 1 << 10,
+    RightTrigger = 1 << 11,
+}
+
 /// <summary>What a host read from its devices for one frame.</summary>
 public struct InputSnapshot
 {
@@ -47,6 +66,15 @@ public struct InputSnapshot
     /// The states above still say what the devices hold now, and win once every edge is delivered.
     /// </summary>
     public IReadOnlyList<InputEdge>? Edges;
+
+    /// <summary>Gamepad buttons held in this frame, on any connected pad.</summary>
+    public PadButton PadButtons;
+
+    /// <summary>The window does not have the focus (another window has it, or it is minimised).</summary>
+    public bool Unfocused;
+
+    /// <summary>The window's size in pixels in this frame; 0 leaves the size as it was.</summary>
+    public int WindowWidth, WindowHeight;
 }
 
 /// <summary>
@@ -67,8 +95,14 @@ public sealed class Input
     private readonly HashSet<Key> _changed = [];
     private readonly List<InputEdge> _queue = new(MaxQueued);
     private readonly List<Key> _scratch = [];
+    private readonly Dictionary<PadButton, Key[]> _padBindings = [];
+    private readonly HashSet<Key> _padKeys = [];
+    private readonly HashSet<Key> _lastPadKeys = [];
+    private readonly HashSet<Key> _keysWithPad = [];
+    private readonly List<InputEdge> _edgesWithPad = [];
     private bool _rawHeld;
     private bool _wasHeld;
+    private bool _ignoredHold;
 
     /// <summary>Primary pointer held in this frame.</summary>
     public bool PointerHeld { get; private set; }
@@ -87,6 +121,24 @@ public sealed class Input
 
     internal bool DevicePointerUp { get; private set; }
 
+    /// <summary>Gamepad buttons held in this frame.</summary>
+    public PadButton PadButtons { get; private set; }
+
+    /// <summary>
+    /// Makes a gamepad button count as these keys while it is held, so every key binding (a
+    /// button's shortcut, a screen's keys) works from the pad too.
+    /// </summary>
+    public void BindPad(PadButton button, params Key[] keys) => _padBindings[button] = keys;
+
+    /// <summary>The window has the focus; headless runs always have it.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>The focus went away in this frame.</summary>
+    public bool FocusLost { get; private set; }
+
+    /// <summary>The focus came back in this frame.</summary>
+    public bool FocusGained { get; private set; }
+
     /// <summary>Edges waiting for a later frame.</summary>
     public int PendingEdges => _queue.Count;
 
@@ -101,19 +153,81 @@ public sealed class Input
 
     internal void Apply(in InputSnapshot snapshot)
     {
+        var focused = !snapshot.Unfocused;
+        FocusLost = HasFocus && !focused;
+        FocusGained = !HasFocus && focused;
+        HasFocus = focused;
+        PadButtons = focused ? snapshot.PadButtons : PadButton.None;
+
         _previous.Clear();
         _previous.UnionWith(_held);
-        var wasRaw = _rawHeld;
-        if (snapshot.Edges != null) ApplyEdges(snapshot, snapshot.Edges);
-        else ApplyStates(snapshot);
-
         _down.Clear();
         _up.Clear();
+        if (!focused || FocusGained)
+        {
+            // Leaving the window is not a release, and the click that brings it back is not a
+            // press: no edges at all, so nothing fires, clicks or toggles on the way out or in.
+            _queue.Clear();
+            _held.Clear();
+            _lastPadKeys.Clear();
+            if (focused && snapshot.KeysHeld != null) _held.UnionWith(snapshot.KeysHeld);
+            _rawHeld = focused && snapshot.PointerHeld;
+            _ignoredHold = _rawHeld;
+            PointerPosition = snapshot.PointerPosition;
+            DevicePointerDown = DevicePointerUp = false;
+            PointerHeld = PointerDown = PointerUp = false;
+            _wasHeld = false;
+            return;
+        }
+
+        var wasRaw = _rawHeld;
+        var withPad = WithPad(snapshot);
+        if (withPad.Edges != null) ApplyEdges(withPad, withPad.Edges);
+        else ApplyStates(withPad);
+
         foreach (var k in _held) if (!_previous.Contains(k)) _down.Add(k);
         foreach (var k in _previous) if (!_held.Contains(k)) _up.Add(k);
+        if (_ignoredHold)
+        {
+            // The hold that began with the focusing click ends without a release.
+            if (!_rawHeld) _ignoredHold = false;
+            DevicePointerDown = DevicePointerUp = false;
+            PointerHeld = PointerDown = PointerUp = false;
+            _wasHeld = false;
+            return;
+        }
         DevicePointerDown = _rawHeld && !wasRaw;
         DevicePointerUp = !_rawHeld && wasRaw;
         SetPointer(_rawHeld);
+    }
+
+    /// <summary>The snapshot with the keys that held pad buttons stand for: in the held keys, and as edges when they change.</summary>
+    private InputSnapshot WithPad(in InputSnapshot snapshot)
+    {
+        _padKeys.Clear();
+        if (PadButtons != PadButton.None)
+            foreach (var (button, keys) in _padBindings)
+                if ((PadButtons & button) != 0) _padKeys.UnionWith(keys);
+        if (_padKeys.Count == 0 && _lastPadKeys.Count == 0) return snapshot;
+
+        var s = snapshot;
+        _keysWithPad.Clear();
+        if (snapshot.KeysHeld != null) _keysWithPad.UnionWith(snapshot.KeysHeld);
+        if (snapshot.Edges != null)
+        {
+            _edgesWithPad.Clear();
+            _edgesWithPad.AddRange(snapshot.Edges);
+            foreach (var k in _padKeys)
+                if (!_lastPadKeys.Contains(k) && !_keysWithPad.Contains(k)) _edgesWithPad.Add(InputEdge.KeyDown(k));
+            foreach (var k in _lastPadKeys)
+                if (!_padKeys.Contains(k) && !_keysWithPad.Contains(k)) _edgesWithPad.Add(InputEdge.KeyUp(k));
+            s.Edges = _edgesWithPad;
+        }
+        _keysWithPad.UnionWith(_padKeys);
+        s.KeysHeld = _keysWithPad;
+        _lastPadKeys.Clear();
+        _lastPadKeys.UnionWith(_padKeys);
+        return s;
     }
 
     private void ApplyStates(in InputSnapshot snapshot)

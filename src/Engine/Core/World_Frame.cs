@@ -19,7 +19,9 @@ public sealed partial class World
     public void Step(float realDelta, in InputSnapshot input)
     {
         Current = this;
+        if (input.WindowWidth > 0 && input.WindowHeight > 0) Camera.SetWindowSize(input.WindowWidth, input.WindowHeight);
         Input.Apply(input);
+        Audio.FocusMuted = !Input.HasFocus;
         Time.Advance(realDelta);
         RunMainThreadQueue();
         Ui.ProcessPointer();

@@ -48,6 +48,8 @@ public sealed partial class World
         var scene = _scenes[index];
         CurrentSceneIndex = index;
         CurrentSceneName = scene.Name;
+        // Each scene is laid out for the window as it is now; a later resize letterboxes it.
+        Camera.FitToWindow();
         using (BeginBatch()) scene.Build(this);
         // Work queued by the new scene's hooks (a load from a created hook) applies at the next frame end.
     }

@@ -9,7 +9,7 @@ public sealed record ScriptEvent(int Line, long Frame, string Verb, string[] Arg
 /// <summary>
 /// Scripted input, one line per event: <c>FRAME press NAME</c>, <c>FRAME release</c>,
 /// <c>FRAME click NAME</c>, <c>FRAME down X Y</c>, <c>FRAME up X Y</c> (window pixels, y down),
-/// <c>FRAME key KEY</c>; '#' starts a comment. A press holds the pointer on the centre of the named
+/// <c>FRAME key KEY</c>, <c>FRAME resize WIDTH HEIGHT</c> (the window, in pixels); '#' starts a comment. A press holds the pointer on the centre of the named
 /// UI element from that frame on; a release lets it go there; a click is a press and, in the next
 /// frame, a release.
 /// </summary>
@@ -23,6 +23,11 @@ public sealed class ScriptPlayer
     private readonly HashSet<Key> _keys = [];
 
     private ScriptPlayer(List<ScriptEvent> events) => _events = events;
+
+    private const int MinWindowSide = 1, MaxWindowSide = 16384;
+
+    /// <summary>The window size the script last asked for, or null; hosts with a real window apply it.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
 
     /// <summary>Why the script stopped the run, or null.</summary>
     public string? Failure { get; private set; }
@@ -60,13 +65,17 @@ public sealed class ScriptPlayer
             {
                 "press" or "click" or "key" => 1,
                 "release" => 0,
-                "down" or "up" => 2,
+                "down" or "up" or "resize" => 2,
                 _ => throw new FormatException($"script line {n}: unknown verb '{Shown(parts[1])}'"),
             };
             if (args.Length != expected)
                 throw new FormatException($"script line {n}: '{verb}' takes {expected} argument(s), got {args.Length}");
             if (verb is "down" or "up" && (!IsCoordinate(args[0]) || !IsCoordinate(args[1])))
                 throw new FormatException($"script line {n}: '{verb}' needs two numbers");
+            if (verb == "resize" && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var rw) ||
+                                     !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var rh) ||
+                                     rw < MinWindowSide || rh < MinWindowSide || rw > MaxWindowSide || rh > MaxWindowSide))
+                throw new FormatException($"script line {n}: 'resize' needs a width and a height from {MinWindowSide} to {MaxWindowSide}");
             if (verb == "key" && ParseKey(args[0]) == Key.None)
                 throw new FormatException($"script line {n}: unknown key '{Shown(args[0])}'");
             events.Add(new ScriptEvent(n, frame, verb, args));
@@ -119,8 +128,11 @@ public sealed class ScriptPlayer
                 case "up":
                     var x = float.Parse(e.Args[0], CultureInfo.InvariantCulture);
                     var y = float.Parse(e.Args[1], CultureInfo.InvariantCulture);
-                    _position = new Vector2(x, world.Camera.ScreenHeight - y);
+                    _position = new Vector2(x, world.Camera.WindowHeight - y);
                     _held = e.Verb == "down";
+                    break;
+                case "resize":
+                    WindowSize = (int.Parse(e.Args[0], CultureInfo.InvariantCulture), int.Parse(e.Args[1], CultureInfo.InvariantCulture));
                     break;
                 case "key":
                     var key = ParseKey(e.Args[0]);
@@ -131,6 +143,7 @@ public sealed class ScriptPlayer
         }
         // The script owns the pointer; a device's own presses would fight it.
         input.Edges = null;
+        if (WindowSize is { } size) (input.WindowWidth, input.WindowHeight) = size;
         input.PointerHeld = _held;
         input.PointerPosition = _position;
         if (_keys.Count > 0)

@@ -38,8 +38,8 @@ public sealed class Canvas : Component
         {
             var cam = World.Camera;
             if (Mode == CanvasMode.World) return 1f / MathF.Max(cam.UnitsPerPixel, 1e-6f) * WorldUnitsPerPixel;
-            var w = cam.ScreenWidth / MathF.Max(ReferenceResolution.X, 1f);
-            var h = cam.ScreenHeight / MathF.Max(ReferenceResolution.Y, 1f);
+            var w = cam.WindowWidth / MathF.Max(ReferenceResolution.X, 1f);
+            var h = cam.WindowHeight / MathF.Max(ReferenceResolution.Y, 1f);
             if (w <= 0f || h <= 0f) return 1f;
             var logW = MathF.Log2(w);
             var logH = MathF.Log2(h);

@@ -78,7 +78,7 @@ public sealed class UiSystem
         var pivot = rect?.Pivot ?? new Vector2(0.5f, 0.5f);
         if (canvas.Mode == CanvasMode.World)
         {
-            var p = cam.WorldToScreenPoint(o.Position);
+            var p = cam.WorldToWindowPoint(o.Position);
             var scale = o.LossyScale;
             var size = (rect?.Size ?? Vector2.Zero) * canvas.WorldUnitsPerPixel * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
             var px = cam.UnitsPerPixel > 0f ? size / cam.UnitsPerPixel : Vector2.Zero;
@@ -96,7 +96,7 @@ public sealed class UiSystem
         if (o == canvas.SceneObject)
         {
             var s = canvas.ScaleFactor;
-            var full = new Vector2(_world.Camera.ScreenWidth, _world.Camera.ScreenHeight) / s;
+            var full = new Vector2(_world.Camera.WindowWidth, _world.Camera.WindowHeight) / s;
             return (Vector2.Zero, full, full * 0.5f);
         }
         var (pMin, pSize, _) = CanvasRect(o.Parent!, canvas);
@@ -174,6 +174,13 @@ public sealed class UiSystem
     internal void ProcessPointer()
     {
         var input = _world.Input;
+        if (!input.HasFocus)
+        {
+            // A press cut off by the focus going away ends with no release and no click.
+            _pressed = null;
+            _pressedByKey = false;
+            return;
+        }
         HandleShortcutKeys(input);
         if (_pressedByKey)
         {

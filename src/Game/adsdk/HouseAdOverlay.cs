@@ -51,7 +51,7 @@ public sealed class HouseAdOverlay : Component
         var rect = Picture.GetComponent<UiRect>();
         if (canvas == null || rect == null) return;
         var scale = canvas.ScaleFactor;
-        var room = new Vector2(World.Camera.ScreenWidth, World.Camera.ScreenHeight) / MathF.Max(scale, 1e-6f) * 0.92f;
+        var room = new Vector2(World.Camera.WindowWidth, World.Camera.WindowHeight) / MathF.Max(scale, 1e-6f) * 0.92f;
         var fit = MathF.Min(1f, MathF.Min(room.X / PictureSize.X, room.Y / PictureSize.Y));
         rect.Size = PictureSize * MathF.Max(fit, 0.05f);
     }

@@ -15,6 +15,7 @@ public static class MusicTemplate
         {
             Clip = BuiltinArt.Sound(world, "music"),
             Loop = true,
+            Channel = AudioChannel.Music,
             Volume = PlaySceneValues.MusicVolume,
             PlayOnEnable = true,
         });

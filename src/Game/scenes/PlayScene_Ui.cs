@@ -38,7 +38,8 @@ public static partial class PlayScene
 
         var pause = SceneKit.Element(world, "PauseButton", root, new Vector2(1f, 1f), V.PauseButtonAt, V.PauseButtonSize);
         var pauseButton = SceneKit.Button(pause, SceneKit.Art(world, "button_pause"), V.PauseKey);
-        pause.AddComponent(new Suspend_Btn { Susp_But = pauseButton });
+        var suspend = pause.AddComponent(new Suspend_Btn { Susp_But = pauseButton });
+        root.AddComponent(new FocusPause { Pause = suspend, Cannon = world.FindComponent<CreatBullet>() });
         state.Suspend_Btn = pause;
 
         var pauseScreen = BuildPauseScreen(world, root, pause);

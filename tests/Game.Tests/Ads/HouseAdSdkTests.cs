@@ -47,8 +47,7 @@ public sealed class HouseAdSdkTests
         Assert.Equal(new Vector2(x, y), rect.Min);
         Assert.Equal(new Vector2(320, 50), rect.Size);
 
-        w.World.Camera.ScreenWidth = 2560;
-        w.World.Camera.ScreenHeight = 1440;
+        w.World.Camera.SetScreenSize(2560, 1440);
         rect = w.World.Ui.GetScreenRect(view.Strip!)!.Value;
         Assert.Equal(new Vector2(x, y) * 2, rect.Min);
         Assert.Equal(new Vector2(640, 100), rect.Size);

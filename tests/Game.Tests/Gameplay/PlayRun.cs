@@ -34,8 +34,7 @@ internal sealed class PlayRun : IDisposable
             Platform = new Platform { Decoder = new DesktopMediaDecoder() },
             Settings = settings ?? SettingsStore.InMemory(),
         });
-        World.Camera.ScreenWidth = width;
-        World.Camera.ScreenHeight = height;
+        World.Camera.SetScreenSize(width, height);
         GameSetup.Install(World);
         beforeLoad?.Invoke(World);
         World.LoadSceneNow(GameSetup.StartScene);
@@ -51,6 +50,21 @@ internal sealed class PlayRun : IDisposable
 
     public int Frame { get; private set; }
 
+    private (int Width, int Height) _window;
+
+    /// <summary>Gamepad buttons held in the coming frames.</summary>
+    public PadButton Pad { get; set; }
+
+    /// <summary>The window is away (another window has the focus) in the coming frames.</summary>
+    public bool Unfocused { get; set; }
+
+    /// <summary>The window has this size from the next frame on.</summary>
+    public PlayRun Resize(int width, int height)
+    {
+        _window = (width, height);
+        return this;
+    }
+
     /// <summary>Runs <paramref name="frames"/> frames with the current pointer and keys.</summary>
     public PlayRun Step(int frames = 1)
     {
@@ -62,6 +76,10 @@ internal sealed class PlayRun : IDisposable
                 PointerPosition = _pointer,
                 KeysHeld = _keys.Count == 0 ? null : [.. _keys],
                 Edges = _edges,
+                PadButtons = Pad,
+                Unfocused = Unfocused,
+                WindowWidth = _window.Width,
+                WindowHeight = _window.Height,
             };
             World.Step(HeadlessHost.FrameDelta, snapshot);
             _edges?.Clear();

@@ -99,4 +99,47 @@ public sealed class PlayWindowTests : IDisposable
         }
         Assert.True(dark > 100 && light > 100, $"score glyph: {dark} dark, {light} light pixels");
     }
+
+    [PlayWindowFact]
+    public void a_window_resized_mid_run_letterboxes_the_world_in_sky_colour_with_the_buttons_inside()
+    {
+        LoadImage.ClearSlotsForTests();
+        CvObjectPool.Links.Clear();
+        Ad.Tool.AdManager.Instance.Reset();
+        var shot = Path.Combine(_dir, "resized.png");
+        var world = new World(new WorldOptions { Seed = 3, Platform = new Platform { DataDir = _dir, Decoder = new DesktopMediaDecoder() } });
+        GameSetup.Install(world);
+        world.LoadSceneNow(GameSetup.StartScene);
+        var options = new HostOptions { Frames = 90, Script = ScriptPlayer.Parse("30 resize 1600 600\n") };
+        options.Screenshots.Add((89, shot));
+        Assert.Equal(0, WindowHost.Run(world, options, new WindowOptions { Sound = false, Remember = false }));
+
+        using var image = SKBitmap.Decode(shot);
+        var cam = world.Camera;
+        Assert.Equal((1600, 600), (image.Width, image.Height));
+        Assert.True(cam.IsLetterboxed && cam.ViewportX > 200, $"viewport at {cam.ViewportX}, {cam.ScreenWidth}x{cam.ScreenHeight}");
+
+        // The side bars: the sky colour from top to bottom, no stray ground or hills drawn on them.
+        var sky = cam.Background;
+        var expected = new Vector3(sky.R, sky.G, sky.B) * 255f;
+        foreach (var x in new[] { 5, cam.ViewportX - 5, image.Width - 5 })
+        for (var y = 120; y < image.Height; y += 40)
+        {
+            var c = image.GetPixel(x, y);
+            Assert.True(Vector3.Distance(new Vector3(c.Red, c.Green, c.Blue), expected) < 8f, $"bar pixel {x},{y} is {c}");
+        }
+
+        // The monster is drawn where the world viewport puts it.
+        var monster = world.FindComponent<EnemyColler>()!.Monster!;
+        var centre = cam.WorldToWindowPoint(monster.Bounds.Center);
+        Assert.InRange(centre.X, cam.ViewportX, cam.ViewportX + cam.ScreenWidth);
+        var m = image.GetPixel((int)centre.X, image.Height - 1 - (int)centre.Y);
+        Assert.True(Vector3.Distance(new Vector3(m.Red, m.Green, m.Blue), PictureMean("monster")) < 90f, $"monster pixel {m}");
+
+        // The fire button sits at the window's bottom right corner, over the bar.
+        var fire = world.Ui.GetScreenRect(world.Ui.FindElement("FireButton")!)!.Value;
+        Assert.True(fire.Max.X <= image.Width && fire.Min.Y >= 0 && fire.Min.X > cam.ViewportX + cam.ScreenWidth - fire.Size.X);
+        var f = image.GetPixel((int)fire.Center.X, image.Height - 1 - (int)fire.Center.Y);
+        Assert.True(Vector3.Distance(new Vector3(f.Red, f.Green, f.Blue), expected) > 60f, $"fire button pixel {f} looks like the sky");
+    }
 }

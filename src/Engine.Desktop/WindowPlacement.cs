@@ -1,0 +1,101 @@
+namespace Engine.Desktop;
+
+/// <summary>A monitor's area on the desktop, in screen pixels.</summary>
+public readonly record struct MonitorArea(int X, int Y, int Width, int Height)
+{
+    public bool Contains(int x, int y) => x >= X && y >= Y && x < X + Width && y < Y + Height;
+}
+
+/// <summary>
+/// Where and how big the window opens, and what is remembered of it between runs. The window's
+/// own size and position are kept (not the fullscreen size), so leaving fullscreen next time comes
+/// back to the window the player had.
+/// </summary>
+public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool Fullscreen)
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    /// <summary>Below this the buttons and texts get too small to use.</summary>
+    public const int MinWidth = 640, MinHeight = 360;
+
+    public const int MaxSide = 16384;
+
+    // Dotted names: the game's own keys are plain words, so these can never clash with them.
+    public const string WidthKey = "desktop.window.width";
+    public const string HeightKey = "desktop.window.height";
+    public const string XKey = "desktop.window.x";
+    public const string YKey = "desktop.window.y";
+    public const string FullscreenKey = "desktop.window.fullscreen";
+
+    public static WindowPlacement Default { get; } = new(DefaultWidth, DefaultHeight, null, null, false);
+
+    /// <summary>
+    /// The placement to open with: the command line first, then what was remembered, else the
+    /// default. A remembered window that does not fit on any monitor now, or on the monitor it was
+    /// on, or whose values are damaged, gives the default window (fullscreen is still honoured).
+    /// </summary>
+    public static WindowPlacement Resolve(SettingsStore settings, int? width, int? height, bool fullscreen, IReadOnlyList<MonitorArea> monitors)
+    {
+        var full = fullscreen || settings.GetInt(FullscreenKey, 0) == 1;
+        if (width is { } w && height is { } h) return new WindowPlacement(w, h, null, null, full);
+        var remembered = Remembered(settings, monitors);
+        return (remembered ?? Default) with { Fullscreen = full };
+    }
+
+    private static WindowPlacement? Remembered(SettingsStore settings, IReadOnlyList<MonitorArea> monitors)
+    {
+        if (!settings.HasKey(WidthKey) || !settings.HasKey(HeightKey)) return null;
+        var w = settings.GetInt(WidthKey);
+        var h = settings.GetInt(HeightKey);
+        if (w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide) return null;
+        int? x = settings.HasKey(XKey) ? settings.GetInt(XKey) : null;
+        int? y = settings.HasKey(YKey) ? settings.GetInt(YKey) : null;
+        if (x == null || y == null) return Fits(w, h, monitors.Count > 0 ? monitors[0] : null) ? new WindowPlacement(w, h, null, null, false) : null;
+        // The monitor the window was on: the one holding its top left corner. Gone, or too small now: default.
+        MonitorArea? on = null;
+        foreach (var m in monitors)
+            if (m.Contains(x.Value, y.Value)) { on = m; break; }
+        if (on == null || !Fits(w, h, on)) return null;
+        return new WindowPlacement(w, h, x, y, false);
+    }
+
+    private static bool Fits(int w, int h, MonitorArea? m) => m is not { } a || (w <= a.Width && h <= a.Height);
+
+    /// <summary>Remembers the window (its windowed size and position) and the fullscreen flag.</summary>
+    public void Save(SettingsStore settings)
+    {
+        settings.SetInt(WidthKey, Width);
+        settings.SetInt(HeightKey, Height);
+        if (X is { } x && Y is { } y)
+        {
+            settings.SetInt(XKey, x);
+            settings.SetInt(YKey, y);
+        }
+        settings.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
+    }
+
+    /// <summary>Reads "WIDTHxHEIGHT"; null with the reason when it is not a usable window size.</summary>
+    public static (int Width, int Height)? ParseSize(string text, out string? problem)
+    {
+        problem = null;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h))
+        {
+            problem = $"'{text}' is not WIDTHxHEIGHT (for example 1280x720)";
+            return null;
+        }
+        if (w < MinWidth || h < MinHeight)
+        {
+            problem = $"'{text}' is smaller than the smallest window, {MinWidth}x{MinHeight}";
+            return null;
+        }
+        if (w > MaxSide || h > MaxSide)
+        {
+            problem = $"'{text}' is larger than {MaxSide} pixels a side";
+            return null;
+        }
+        return (w, h);
+    }
+}

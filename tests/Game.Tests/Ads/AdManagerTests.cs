@@ -261,6 +261,45 @@ public sealed class AdManagerTests
         }
     }
 
+    public static TheoryData<string, string, AdState[]> SwitchedOffOnScreen => new()
+    {
+        // format on screen, switch operation, states the caller hears (exactly)
+        { "interstitial", "ClearAdInterstitial", [AdState.AdEnter, AdState.AdPlaying, AdState.AdExit] },
+        { "interstitial", "ClearAllAd", [AdState.AdEnter, AdState.AdPlaying, AdState.AdExit] },
+        { "reward", "ClearAdReward", [AdState.AdEnter, AdState.AdPlaying, AdState.AdExit] },
+        { "reward", "ClearAllAd", [AdState.AdEnter, AdState.AdPlaying, AdState.AdExit] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SwitchedOffOnScreen))]
+    public void switching_a_full_screen_ad_off_while_it_shows_takes_it_down_and_it_says_nothing_more(string format, string clear, AdState[] expected)
+    {
+        using var w = new AdWorld(idFile: null);
+        w.SetUp();
+        var heard = new List<AdState>();
+        if (format == "interstitial") w.Facade.ShowAdInterstitial("I1", heard.Add);
+        else w.Facade.ShowAdReward("R1", heard.Add);
+        var ad = (FullScreenHouseAd)Assert.Single(w.Sdk.Ads);
+        ad.FinishLoad(null);
+        w.Pump();
+        Assert.NotNull(ad.Overlay);
+
+        Action<Action?> off = clear switch
+        {
+            "ClearAdInterstitial" => w.Facade.ClearAdInterstitial,
+            "ClearAdReward" => w.Facade.ClearAdReward,
+            _ => w.Facade.ClearAllAd,
+        };
+        off(null);
+        // Longer than a rewarded countdown: neither a reward nor a close comes after the switch.
+        w.Pump(90);
+
+        Assert.Null(ad.Overlay);
+        Assert.Equal(HouseAdPhase.Destroyed, ad.Phase);
+        Assert.Equal(expected, heard);
+        Assert.DoesNotContain("谷歌激励广告观看完毕，可领取奖励", w.Lines);
+    }
+
     private static void Run(AdManager f, string op)
     {
         switch (op)

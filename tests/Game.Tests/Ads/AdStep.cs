@@ -26,4 +26,10 @@ public enum AdStep
 
     /// <summary>The wrapper is hidden.</summary>
     Hide,
+
+    /// <summary>
+    /// The next step's event is raised but still on its way to the main thread when the step after
+    /// it comes: an event in flight.
+    /// </summary>
+    InFlight,
 }

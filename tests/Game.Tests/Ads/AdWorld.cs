@@ -67,6 +67,9 @@ internal sealed class AdWorld : IDisposable
         }
     }
 
+    /// <summary>Lets every queued ad event be raised, without running a frame: what they post waits.</summary>
+    public void RaiseQueuedEvents() => Assert.True(AdEventThread.Flush(EventTimeout), "the ad event thread did not drain");
+
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
     public void PumpUntil(Func<bool> condition, int maxFrames = 3000)
     {

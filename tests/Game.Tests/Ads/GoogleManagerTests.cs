@@ -30,6 +30,7 @@ public sealed class GoogleManagerTests
         { "interstitial on screen refuses", AdFormat.Interstitial, ["show", "fill", "show"], 1, ["谷歌Interstitial广告已经打开"] },
         { "closed interstitial is replaced", AdFormat.Interstitial, ["show", "fill", "close", "show"], 2, [] },
         { "interstitial whose load failed is replaced", AdFormat.Interstitial, ["show", "fail", "show"], 2, [] },
+        { "interstitial whose show failed is replaced, and the next one shows", AdFormat.Interstitial, ["break-show", "show", "fill", "mend-show", "show", "fill", "close", "show"], 3, ["插屏广告显示失败show broke", "谷歌插屏广告初始化成功:I1", "插屏广告铺满全屏", "关闭插屏广告"] },
         { "hiding no interstitial", AdFormat.Interstitial, ["hide"], 0, ["谷歌Interstitial对象为空"] },
 
         { "reward whose load failed blocks for the run, hide or not", AdFormat.Reward, ["show", "fail", "show", "hide", "show"], 1, ["谷歌Reward已经打开", "谷歌Reward已经打开"] },
@@ -114,6 +115,7 @@ public sealed class GoogleManagerTests
             case "offline": w.Network = NetworkReachability.NotReachable; return;
             case "online": w.Network = NetworkReachability.ReachableViaCarrierDataNetwork; return;
             case "break-show": w.Config.Default.ShowError = "show broke"; return;
+            case "mend-show": w.Config.Default.ShowError = null; return;
             case "show-missing": key = key[..^1] + "9"; break;
             case "show-other": key = "Test"; break;
         }

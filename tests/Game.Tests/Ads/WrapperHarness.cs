@@ -8,6 +8,7 @@ namespace Game.Tests.Ads;
 internal sealed class WrapperHarness
 {
     private readonly AdWorld _w;
+    private bool _inFlight;
 
     public WrapperHarness(AdWorld w, AdFormat format, string key, bool isTest = false)
     {
@@ -40,6 +41,11 @@ internal sealed class WrapperHarness
 
     public void Apply(AdStep step)
     {
+        if (step == AdStep.InFlight)
+        {
+            _inFlight = true;
+            return;
+        }
         var ad = SdkAd;
         switch (step)
         {
@@ -57,6 +63,13 @@ internal sealed class WrapperHarness
                 break;
             case AdStep.Countdown: ((FullScreenHouseAd)ad!).EndCountdown(); break;
             case AdStep.Hide: Wrapper.Hide(); break;
+        }
+        if (_inFlight)
+        {
+            // Raised, and its work posted to the main thread, but no frame has run it yet.
+            _inFlight = false;
+            _w.RaiseQueuedEvents();
+            return;
         }
         _w.Pump();
     }

@@ -30,11 +30,12 @@ public sealed class WrapperStateTests
         { "interstitial loaded and shown", AdFormat.Interstitial, true, "I1", null, [Fill], [AdEnter, AdPlaying], false, ["插屏广告加载完成", "插屏广告铺满全屏", "广告当前状态:AdPlaying", "在广告预计可赚钱时调用"] },
         { "interstitial loaded event without an ad", AdFormat.Interstitial, true, "I1", null, [RawLoaded], [AdEnter], false, ["插屏广告加载完成"] },
         { "interstitial load failed", AdFormat.Interstitial, true, "I1", null, [Fail], [AdEnter, AdDefeated], true, ["插屏广告加载失败No fill.", "广告当前状态:AdDefeated"] },
+        // A refused show ends the ad, so that the next interstitial of the session is not refused.
+        { "interstitial show failed", AdFormat.Interstitial, true, "I1", Shown, [Fill], [AdEnter, AdDefeated], true, ["插屏广告加载完成", "插屏广告显示失败" + Shown, "广告当前状态:AdDefeated"] },
         { "interstitial clicked", AdFormat.Interstitial, true, "I1", null, [Fill, Click], [AdEnter, AdPlaying], false, ["插页广告播放完成，点击App后"] },
         { "interstitial closed", AdFormat.Interstitial, true, "I1", null, [Fill, Close], [AdEnter, AdPlaying, AdSucceed], true, ["广告当前状态:AdSucceed", "关闭插屏广告"] },
         { "interstitial hidden on screen", AdFormat.Interstitial, true, "I1", null, [Fill, Hide], [AdEnter, AdPlaying, AdExit], false, ["广告当前状态:AdExit"] },
         { "interstitial hidden after close", AdFormat.Interstitial, true, "I1", null, [Fill, Close, Hide], [AdEnter, AdPlaying, AdSucceed], true, ["GoogleInterstitial对象为空！"] },
-        { "interstitial hidden before its late load", AdFormat.Interstitial, true, "I1", null, [Hide, RawLoaded], [AdEnter, AdExit], false, ["广告当前状态:AdExit", "插屏广告加载完成"] },
 
         { "reward without network", AdFormat.Reward, false, "R1", null, [], [NoNetwork], false, ["GoogleReward无网络连接，请稍后再试～"] },
         { "reward without placement", AdFormat.Reward, true, "R9", null, [], [], false, ["Reward广告位:R9为空"] },
@@ -56,7 +57,6 @@ public sealed class WrapperStateTests
         { "rewarded interstitial reward", AdFormat.RewardedInterstitial, true, "RI1", null, [Fill, Countdown], [], true, ["激励数量：10"] },
         { "rewarded interstitial dismissed", AdFormat.RewardedInterstitial, true, "RI1", null, [Fill, Close], [AdSucceed], true, ["广告当前状态:AdSucceed", "播放完成,关闭插屏激励广告"] },
         { "rewarded interstitial presentation failed", AdFormat.RewardedInterstitial, true, "RI1", Shown, [Fill], [AdDefeated], false, ["插屏激励广告显示失败", "广告当前状态:AdDefeated"] },
-        { "rewarded interstitial dismissed unpresented", AdFormat.RewardedInterstitial, true, "RI1", Shown, [Fill, RawDismiss], [AdDefeated, AdExit], false, ["广告当前状态:AdExit", "播放未完成,关闭插屏激励广告"] },
         { "rewarded interstitial hidden on screen", AdFormat.RewardedInterstitial, true, "RI1", null, [Fill, Hide], [AdExit], true, ["广告当前状态:AdExit"] },
         { "rewarded interstitial hidden before delivery", AdFormat.RewardedInterstitial, true, "RI1", null, [Hide], [], false, ["RewardedInterstitialAd对象为空！"] },
     };
@@ -86,6 +86,62 @@ public sealed class WrapperStateTests
         Assert.True(w.LoggedInOrder(lines), $"{name}: expected in order [{string.Join(" | ", lines)}] in [{string.Join(" | ", w.Lines)}]");
         Assert.DoesNotContain(w.Capture.Entries, e => e.Level == LogLevel.Error);
         if (!network || key.EndsWith('9')) Assert.Empty(w.Sdk.Ads);
+    }
+
+    public static TheoryData<string, AdFormat, string?, AdStep[], AdState[], bool, string[]> LateRows => new()
+    {
+        // case, format, show error, steps, states heard and logged (exactly), ended afterwards, lines never logged
+        { "banner hidden while its load fills", AdFormat.Banner, null, [InFlight, Fill, Hide], [AdEnter, AdExit], false, ["Banner加载完成"] },
+        { "banner hidden while its load fails", AdFormat.Banner, null, [InFlight, Fail, Hide], [AdEnter, AdExit], false, ["Banner加载失败No fill."] },
+        { "banner hidden while its close is on the way", AdFormat.Banner, null, [Fill, InFlight, Close, Hide], [AdEnter, AdPlaying, AdSucceed, AdExit], false, ["Banner被关闭"] },
+        { "closed banner hears a late loaded event", AdFormat.Banner, null, [Fill, Close, RawLoaded], [AdEnter, AdPlaying, AdSucceed, AdExit], true, [] },
+
+        { "interstitial hidden while its load fills", AdFormat.Interstitial, null, [InFlight, Fill, Hide], [AdEnter, AdExit], false, ["插屏广告加载完成", "插屏广告铺满全屏"] },
+        { "interstitial hidden before a late loaded event", AdFormat.Interstitial, null, [Hide, RawLoaded], [AdEnter, AdExit], false, ["插屏广告加载完成"] },
+        { "interstitial hidden while its load fails", AdFormat.Interstitial, null, [InFlight, Fail, Hide], [AdEnter, AdExit], false, ["插屏广告加载失败No fill."] },
+        { "interstitial hidden while its close is on the way", AdFormat.Interstitial, null, [Fill, InFlight, Close, Hide], [AdEnter, AdPlaying, AdExit], false, ["关闭插屏广告"] },
+        { "closed interstitial hears a second close", AdFormat.Interstitial, null, [Fill, Close, RawDismiss], [AdEnter, AdPlaying, AdSucceed], true, [] },
+        { "interstitial whose show failed hears a late close", AdFormat.Interstitial, Shown, [Fill, RawDismiss], [AdEnter, AdDefeated], true, ["关闭插屏广告"] },
+
+        { "reward hidden while its load fills", AdFormat.Reward, null, [InFlight, Fill, Hide], [AdEnter, AdExit], false, ["谷歌激励广告加载成功"] },
+        { "reward hidden while its reward is on the way", AdFormat.Reward, null, [Fill, InFlight, Countdown, Hide], [AdEnter, AdPlaying, AdExit], false, ["谷歌激励广告观看完毕，可领取奖励"] },
+        { "reward hidden while its close is on the way", AdFormat.Reward, null, [Fill, InFlight, Close, Hide], [AdEnter, AdPlaying, AdExit], false, ["显示未完成，谷歌激励广告被关闭"] },
+        { "closed reward hears a second close", AdFormat.Reward, null, [Fill, Close, RawDismiss], [AdEnter, AdPlaying, AdExit], true, ["显示完成，谷歌激励广告被关闭"] },
+
+        { "rewarded interstitial hidden before its delivery", AdFormat.RewardedInterstitial, null, [Hide, Fill], [], false, ["激励插页广告事件注册", "插屏激励广告显示完成"] },
+        { "rewarded interstitial hidden while its dismissal is on the way", AdFormat.RewardedInterstitial, null, [Fill, InFlight, Close, Hide], [AdExit], true, ["播放完成,关闭插屏激励广告"] },
+        { "rewarded interstitial hidden while its reward is on the way", AdFormat.RewardedInterstitial, null, [Fill, InFlight, Countdown, Hide], [AdExit], true, ["激励数量：10"] },
+        { "rewarded interstitial whose presentation failed hears a late dismissal", AdFormat.RewardedInterstitial, Shown, [Fill, RawDismiss], [AdDefeated], false, ["播放未完成,关闭插屏激励广告"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LateRows))]
+    public void an_event_of_an_ad_the_wrapper_no_longer_holds_changes_nothing(string name, AdFormat format, string? showError,
+        AdStep[] steps, AdState[] states, bool ended, string[] never)
+    {
+        using var w = new AdWorld();
+        if (showError != null) w.Config.Default.ShowError = showError;
+        var h = new WrapperHarness(w, format, format switch
+        {
+            AdFormat.Banner => "B1",
+            AdFormat.Interstitial => "I1",
+            AdFormat.Reward => "R1",
+            _ => "RI1",
+        });
+
+        h.Load();
+        w.Pump();
+        foreach (var step in steps) h.Apply(step);
+        w.Pump(5);
+
+        Assert.True(states.Select(s => s.ToString()).SequenceEqual(w.StateLines()), $"{name}: logged {string.Join(",", w.StateLines())}");
+        Assert.Equal(states, h.Calls.Select(c => c.State));
+        Assert.Equal(ended, h.Wrapper.IsSuccessPlay());
+        foreach (var line in never) Assert.DoesNotContain(line, w.Lines);
+        // Nothing of the ad is left on screen.
+        var ad = h.SdkAd;
+        Assert.Null(ad is BannerView b ? b.Strip : (ad as FullScreenHouseAd)?.Overlay);
+        Assert.DoesNotContain(w.Capture.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Ad.Google;
 /// <summary>
 /// What every ad unit wrapper shares: the id table of its format, read from the ad unit id file,
 /// and the recording and announcing of its states. The handlers of ad SDK events run on whatever
-/// thread the SDK uses; the wrappers move their work to the main thread with <see cref="Post"/>,
+/// thread the SDK uses; the wrappers move their work to the main thread with <see cref="PostWhileHeld"/>,
 /// so the fields below are only ever touched there.
 /// </summary>
 public abstract class GoogleAdBase
@@ -67,7 +67,20 @@ public abstract class GoogleAdBase
         Log.Info("广告当前状态:" + state);
     }
 
-    /// <summary>Runs an ad SDK event's work on the main thread, in the order the events came.</summary>
+    /// <summary>The ad SDK object the wrapper holds now, or null once it was dropped (or before there is one).</summary>
+    protected abstract object? HeldAd { get; }
+
+    /// <summary>
+    /// Runs the work of an event of <paramref name="ad"/> on the main thread, in the order the events
+    /// came, but only if the wrapper still holds that ad by then: an event that was on its way while
+    /// the ad was hidden, closed or dropped changes nothing and tells the caller nothing.
+    /// </summary>
+    protected void PostWhileHeld(object ad, Action work) => Post(() =>
+    {
+        if (ReferenceEquals(HeldAd, ad)) work();
+    });
+
+    /// <summary>Runs work on the main thread, in the order it came.</summary>
     protected void Post(Action work)
     {
         if (_world == null) work();

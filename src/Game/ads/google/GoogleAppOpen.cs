@@ -5,6 +5,8 @@ namespace Ad.Google;
 /// <summary>A placeholder for an app-open format; nothing makes one.</summary>
 public class GoogleAppOpen : GoogleAdBase, IGoogleAd
 {
+    protected override object? HeldAd => null;
+
     public void Load(AdStateCallback? callback)
     {
     }

@@ -18,6 +18,8 @@ public class GoogleBanner : GoogleAdBase, IGoogleAd
         Init(AdType.Banner);
     }
 
+    protected override object? HeldAd => bannerView;
+
     public void Load(AdStateCallback? callback)
     {
         if (!AdTool.Instance.IsNetwork())
@@ -36,11 +38,11 @@ public class GoogleBanner : GoogleAdBase, IGoogleAd
         SetAdState(AdState.AdEnter);
         var view = new BannerView(id.Trim(), AdSize.Banner, pos);
         bannerView = view;
-        view.Loaded += () => Post(OnLoaded);
-        view.FailedToLoad += message => Post(() => OnFailedToLoad(message));
-        view.Opening += () => Post(OnOpening);
-        view.Closed += () => Post(OnClosed);
-        view.LeavingApplication += () => Post(OnLeavingApplication);
+        view.Loaded += () => PostWhileHeld(view, OnLoaded);
+        view.FailedToLoad += message => PostWhileHeld(view, () => OnFailedToLoad(message));
+        view.Opening += () => PostWhileHeld(view, OnOpening);
+        view.Closed += () => PostWhileHeld(view, OnClosed);
+        view.LeavingApplication += () => PostWhileHeld(view, OnLeavingApplication);
         view.LoadAd(AdRequest.CreateDefault());
     }
 

@@ -16,6 +16,8 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
         Init(AdType.Interstitial);
     }
 
+    protected override object? HeldAd => interstitial;
+
     public void Load(AdStateCallback? callback)
     {
         if (!AdTool.Instance.IsNetwork())
@@ -34,12 +36,15 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
         Log.Info("谷歌插屏广告初始化成功:" + adkey);
         var ad = new InterstitialAd(id.Trim());
         interstitial = ad;
-        ad.Loaded += () => Post(OnLoaded);
-        ad.FailedToLoad += message => Post(() => OnFailedToLoad(message));
-        ad.Opening += () => Post(OnOpening);
-        ad.Closed += () => Post(OnClosed);
-        ad.LeavingApplication += () => Post(OnLeavingApplication);
-        ad.Paid += _ => Post(OnPaid);
+        ad.Loaded += () => PostWhileHeld(ad, () => OnLoaded(ad));
+        ad.FailedToLoad += message => PostWhileHeld(ad, () => OnFailedToLoad(message));
+        ad.Opening += () => PostWhileHeld(ad, OnOpening);
+        ad.Closed += () => PostWhileHeld(ad, OnClosed);
+        ad.LeavingApplication += () => PostWhileHeld(ad, OnLeavingApplication);
+        ad.Paid += _ => PostWhileHeld(ad, OnPaid);
+        // Without this a refused show would leave the wrapper open for good, and every later
+        // interstitial of the session would be refused as "already open".
+        ad.FailedToShow += message => PostWhileHeld(ad, () => OnFailedToShow(message));
         ad.LoadAd(AdRequest.CreateDefault());
     }
 
@@ -59,11 +64,10 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
 
     public bool IsSuccessPlay() => isCurrentAdEnd;
 
-    private void OnLoaded()
+    private static void OnLoaded(InterstitialAd ad)
     {
         Log.Info("插屏广告加载完成");
-        // Hidden meanwhile: there is nothing left to show.
-        if (interstitial != null && interstitial.IsLoaded()) interstitial.Show();
+        if (ad.IsLoaded()) ad.Show();
     }
 
     private void OnFailedToLoad(string message)
@@ -71,6 +75,14 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
         Log.Info("插屏广告加载失败" + message);
         isCurrentAdEnd = true;
         SetAdState(AdState.AdDefeated);
+    }
+
+    private void OnFailedToShow(string message)
+    {
+        Log.Info("插屏广告显示失败" + message);
+        isCurrentAdEnd = true;
+        SetAdState(AdState.AdDefeated);
+        interstitial = null;
     }
 
     private void OnOpening()

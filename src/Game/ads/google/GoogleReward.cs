@@ -16,6 +16,8 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
         Init(AdType.Reward);
     }
 
+    protected override object? HeldAd => rewardedAd;
+
     public void Load(AdStateCallback? callback)
     {
         if (!AdTool.Instance.IsNetwork())
@@ -34,12 +36,12 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
         SetAdState(AdState.AdEnter);
         var ad = new RewardedAd(id.Trim());
         rewardedAd = ad;
-        ad.Loaded += () => Post(OnLoaded);
-        ad.FailedToLoad += error => Post(() => OnFailedToLoad(error));
-        ad.Opening += () => Post(OnOpening);
-        ad.FailedToShow += error => Post(() => OnFailedToShow(error));
-        ad.UserEarnedReward += _ => Post(OnUserEarnedReward);
-        ad.Closed += () => Post(OnClosed);
+        ad.Loaded += () => PostWhileHeld(ad, () => OnLoaded(ad));
+        ad.FailedToLoad += error => PostWhileHeld(ad, () => OnFailedToLoad(error));
+        ad.Opening += () => PostWhileHeld(ad, OnOpening);
+        ad.FailedToShow += error => PostWhileHeld(ad, () => OnFailedToShow(error));
+        ad.UserEarnedReward += _ => PostWhileHeld(ad, OnUserEarnedReward);
+        ad.Closed += () => PostWhileHeld(ad, OnClosed);
         ad.LoadAd(AdRequest.CreateDefault());
     }
 
@@ -51,6 +53,8 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
             return;
         }
         SetAdState(AdState.AdExit);
+        // Destroyed, not only dropped: a rewarded ad switched off while it shows must leave the screen.
+        rewardedAd.Destroy();
         rewardedAd = null;
     }
 
@@ -58,11 +62,11 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
 
     public bool IsSuccessPlay() => isCurrentAdEnd;
 
-    private void OnLoaded()
+    private static void OnLoaded(RewardedAd ad)
     {
-        if (rewardedAd == null || !rewardedAd.IsLoaded()) return;
+        if (!ad.IsLoaded()) return;
         Log.Info("谷歌激励广告加载成功");
-        rewardedAd.Show();
+        ad.Show();
     }
 
     private void OnFailedToLoad(AdError error)

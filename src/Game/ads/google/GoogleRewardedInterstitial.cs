@@ -10,12 +10,17 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
 {
     private RewardedInterstitialAd? rewardedInterstitial;
 
+    // Hidden before its ad was delivered: the delivery then comes too late to show anything.
+    private bool hidden;
+
     public GoogleRewardedInterstitial(string key, bool isTest)
     {
         this.isTest = isTest;
         adkey = (isTest ? "Test" : key ?? "").Trim();
         Init(AdType.RewardedInterstitial);
     }
+
+    protected override object? HeldAd => rewardedInterstitial;
 
     public void Load(AdStateCallback? callback)
     {
@@ -38,12 +43,15 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
 
     public void Hide()
     {
+        hidden = true;
         if (rewardedInterstitial == null)
         {
             Log.Info("RewardedInterstitialAd对象为空！");
             return;
         }
         SetAdState(AdState.AdExit);
+        // Destroyed, not only dropped, so that a hidden ad leaves the screen.
+        rewardedInterstitial.Destroy();
         rewardedInterstitial = null;
     }
 
@@ -53,6 +61,11 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
 
     private void OnLoadCompleted(RewardedInterstitialAd? ad, string? error)
     {
+        if (hidden)
+        {
+            ad?.Destroy();
+            return;
+        }
         if (error != null)
         {
             Log.Info("激励插页广告错误：" + error);
@@ -62,11 +75,11 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
         Log.Info("激励插页广告事件注册");
         rewardedInterstitial = ad;
         if (ad == null) return;
-        ad.FailedToPresent += e => Post(() => OnFailedToPresent(e));
-        ad.DidPresent += () => Post(OnDidPresent);
-        ad.DidDismiss += () => Post(OnDidDismiss);
-        ad.Paid += _ => Post(OnPaid);
-        ad.Show(reward => Post(() => OnReward(reward)));
+        ad.FailedToPresent += e => PostWhileHeld(ad, () => OnFailedToPresent(e));
+        ad.DidPresent += () => PostWhileHeld(ad, OnDidPresent);
+        ad.DidDismiss += () => PostWhileHeld(ad, OnDidDismiss);
+        ad.Paid += _ => PostWhileHeld(ad, OnPaid);
+        ad.Show(reward => PostWhileHeld(ad, () => OnReward(reward)));
     }
 
     private void OnReward(Reward reward)

@@ -19,15 +19,19 @@ public static class WindowHost
         window ??= new WindowOptions();
 
         // ---- set-up ----
-        if (DisplayCheck.WhyNoDisplay() is { } why)
+        // The checked connection stays open until the window has its own (see DisplayCheck).
+        using (var display = DisplayCheck.Hold(out var why))
         {
-            Console.Error.WriteLine("pagoda-cannon: " + why);
-            return 2;
+            if (why != null)
+            {
+                Console.Error.WriteLine("pagoda-cannon: " + why);
+                return 2;
+            }
+            NativeQuiet.QuietRaylib();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            // The size is fixed below, once the monitors can be asked.
+            Raylib.InitWindow(WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight, window.Title);
         }
-        NativeQuiet.QuietRaylib();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        // The size is fixed below, once the monitors can be asked.
-        Raylib.InitWindow(WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight, window.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("pagoda-cannon: the window could not be opened (no usable display or graphics driver)");

@@ -51,7 +51,7 @@ internal static class Program
             }
             var playRuns = new List<(double Median, double P99, string Bytes)>();
             var barePlayRuns = new List<(double Median, double P99, string Bytes)>();
-            for (var round = 0; round < Rounds && Game.GameSetup.StartScene == 2; round++)
+            for (var round = 0; round < Rounds; round++)
             {
                 playRuns.Add(FrameTimes("play-frames"));
                 barePlayRuns.Add(FrameTimes("bare-play-frames"));
@@ -87,11 +87,6 @@ internal static class Program
 
     private static void PlayScene(Table table)
     {
-        if (Game.GameSetup.StartScene != 2)
-        {
-            table.Add("headless play scene", "skipped", "the play scene is not the start scene yet");
-            return;
-        }
         var world = new World(new WorldOptions { Seed = 1 });
         Game.GameSetup.Install(world);
         world.LoadSceneNow(2);

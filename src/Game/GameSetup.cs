@@ -1,3 +1,4 @@
+using Ad.Tool;
 using Engine;
 
 namespace Game;
@@ -5,11 +6,13 @@ namespace Game;
 /// <summary>Puts the game into a world: its scenes and built-in resources.</summary>
 public static class GameSetup
 {
-    /// <summary>The scene the executable opens by default: the play scene.</summary>
-    public static int StartScene => PlaySceneValues.BuildIndex;
+    /// <summary>The scene the executable opens by default: the splash.</summary>
+    public static int StartScene => SplashScene.BuildIndex;
 
     public static void Install(World world)
     {
+        world.RegisterScene(SplashScene.Definition);
+        world.RegisterScene(HomeScene.Definition);
         world.RegisterScene(PlayScene.Definition);
         world.Resources.Add(ExplosionTemplate.Template);
         world.Ui.DefaultFont = BuiltinArt.Font(world);
@@ -19,22 +22,37 @@ public static class GameSetup
     }
 
     /// <summary>
-    /// Starts the content catalogue once for the whole run: its object survives every scene load, so
-    /// the files are read once and the frame lists are filled once, however often a scene reloads.
-    /// Then runs frames, at most <paramref name="maxSeconds"/> of real time, until the loader has
-    /// answered everything, so that the readers that take a slot once find the content in it.
+    /// Starts the content catalogue once for the whole run, unless it runs already: its object
+    /// survives every scene load, so the files are read once and the frame lists are filled once,
+    /// however often a scene reloads. The splash scene calls this; its requests go out in the next
+    /// first-frame pass.
     /// </summary>
-    public static void StartContentCatalogue(World world, double maxSeconds = 5)
+    public static LoadImage StartContentCatalogue(World world)
     {
+        if (world.FindComponent<LoadImage>() is { } running) return running;
         var holder = world.CreateObject(nameof(LoadImage));
         holder.SurviveSceneLoads();
-        holder.AddComponent<LoadImage>();
+        return holder.AddComponent<LoadImage>();
+    }
+
+    /// <summary>
+    /// What the splash does before the home screen, done at once for a run that starts in another
+    /// scene (<c>--start-scene</c>, tests): starts the catalogue and the ad set-up, then runs frames,
+    /// at most <paramref name="maxSeconds"/> of real time, until the loader has answered everything
+    /// and the ad unit id file has been read or found missing. These frames come before frame 0.
+    /// </summary>
+    public static void LoadContentNow(World world, double maxSeconds = 5)
+    {
+        StartContentCatalogue(world);
+        AdManager.Instance.DataInit(AdIDFileName.AndroidAdID, 0, false, static () => { });
+        var ids = LoadJsonFile.Current;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         world.Step(0f, default);
-        while (!Util.Loader.Instance.IsIdle && clock.Elapsed.TotalSeconds < maxSeconds)
+        while (!(Util.Loader.Instance.IsIdle && (ids.IsLoaded || ids.IsFailed)) && clock.Elapsed.TotalSeconds < maxSeconds)
         {
             Thread.Sleep(1);
             world.Step(0f, default);
         }
+        if (ids.IsFailed) SplashUI.LogNoAds();
     }
 }

@@ -22,6 +22,8 @@ internal static class CommandLine
           --window WIDTHxHEIGHT    open a window of this size (default: as last time, else 1280x720)
           --fullscreen             open in borderless fullscreen (F11 or Alt+Enter switches)
           --demo                   open the engine's demo scene instead of the game
+          --start-scene N          open build index N first (0 splash, 1 home, 2 play), once the
+                                   content has loaded as the splash would have it
           --help                   show this text
 
         Exit codes: 0 normal end, 1 content that cannot be used (--check-content), 2 usage error,
@@ -61,6 +63,9 @@ internal static class CommandLine
                     var size = Value(args, ref i, a, "WIDTHxHEIGHT");
                     o.WindowSize = Engine.Desktop.WindowPlacement.ParseSize(size, out var problem)
                         ?? throw new UsageException($"{a}: {problem}");
+                    break;
+                case "--start-scene":
+                    o.StartScene = SceneIndex(Value(args, ref i, a, "N"), a);
                     break;
                 case "--frames":
                     o.Frames = Count(Value(args, ref i, a, "N"), a, min: 1);
@@ -107,6 +112,13 @@ internal static class CommandLine
             throw new UsageException($"{option}: '{Shown(text)}' is not a whole number of at least {min}");
         if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out v) || v > ScriptPlayer.MaxFrame)
             throw new UsageException($"{option}: {Shown(text)} is past the last frame a run can reach ({ScriptPlayer.MaxFrame})");
+        return v;
+    }
+
+    private static int SceneIndex(string text, string option)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v))
+            throw new UsageException($"{option}: '{Shown(text)}' is not a whole number of at least 0");
         return v;
     }
 

@@ -54,18 +54,16 @@ internal static class Program
                 Settings = settings,
             });
             GameSetup.Install(world);
+            if (options.StartScene is { } first && !world.HasScene(first))
+            {
+                Console.Error.WriteLine($"pagoda-cannon: --start-scene: no scene has build index {first} (0 splash, 1 home, 2 play)");
+                return 2;
+            }
             void Start()
             {
-                if (!options.Demo && world.HasScene(GameSetup.StartScene))
-                {
-                    GameSetup.StartContentCatalogue(world);
-                    world.LoadSceneNow(GameSetup.StartScene);
-                }
-                else
-                {
-                    DemoScene.Register(world);
-                    world.LoadSceneNow(DemoScene.BuildIndex);
-                }
+                if (options.Demo) StartDemo(world);
+                else if (options.StartScene is { } index) StartAt(world, index);
+                else world.LoadSceneNow(GameSetup.StartScene);
             }
             if (options.Headless)
             {
@@ -86,6 +84,19 @@ internal static class Program
         {
             Log.CloseFile();
         }
+    }
+
+    /// <summary>Another scene first, with the content loaded and the ads set up as the splash would have left them.</summary>
+    private static void StartAt(World world, int index)
+    {
+        GameSetup.LoadContentNow(world);
+        world.LoadSceneNow(index);
+    }
+
+    private static void StartDemo(World world)
+    {
+        DemoScene.Register(world);
+        world.LoadSceneNow(DemoScene.BuildIndex);
     }
 
     /// <summary>The host's part of the options; reads and checks the script.</summary>

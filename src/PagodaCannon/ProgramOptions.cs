@@ -24,5 +24,8 @@ internal sealed class ProgramOptions
 
     public bool Fullscreen { get; set; }
 
+    /// <summary>Set by --start-scene: the build index opened first, once the content has loaded.</summary>
+    public int? StartScene { get; set; }
+
     public bool Help { get; set; }
 }

@@ -22,6 +22,8 @@ public sealed class ExecutableTests : IDisposable
     [InlineData("--window big", "--window: 'big' is not WIDTHxHEIGHT")]
     [InlineData("--window 100x100", "--window: '100x100' is smaller than the smallest window, 640x360")]
     [InlineData("--window", "--window needs WIDTHxHEIGHT")]
+    [InlineData("--start-scene 7", "--start-scene: no scene has build index 7")]
+    [InlineData("--start-scene -1", "--start-scene: '-1' is not a whole number of at least 0")]
     public void a_bad_command_line_gets_one_clear_line_and_exit_code_2(string args, string message)
     {
         var r = GameProcess.Run([.. args.Split(' '), "--data-dir", _data]);
@@ -55,6 +57,18 @@ public sealed class ExecutableTests : IDisposable
         var json = File.ReadAllText(dump);
         Assert.Contains("\"path\": \"DemoCanvas/DemoButton\"", json, StringComparison.Ordinal);
         Assert.Contains("\"Clicks\": 2", json, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new string[0], "\"path\": \"Splash\"")]
+    [InlineData(new[] { "--start-scene", "1" }, "\"type\": \"GameBegin\"")]
+    [InlineData(new[] { "--start-scene", "2" }, "\"type\": \"GameInfoColler\"")]
+    public void the_game_opens_the_splash_by_default_and_another_scene_at_frame_0_when_asked(string[] start, string expected)
+    {
+        var dump = Path.Combine(_data, "first.json");
+        var r = GameProcess.Run([.. start, "--headless", "--frames", "1", "--dump", "0", dump, "--data-dir", _data]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains(expected, File.ReadAllText(dump), StringComparison.Ordinal);
     }
 
     [Theory]

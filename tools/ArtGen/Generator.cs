@@ -72,7 +72,7 @@ public static class Generator
             () => Surface.Render(TowerArt.TopWidth, TowerArt.TopHeight, c => TowerArt.Top(c, art)));
 
         const string screens = "Screens and logo";
-        w.Png(screens, "begin.png", "centre", "Home screen backdrop: sky, hills, a pagoda tower with the armed monster on the right, the gunner and cannon on the left, a calm centre for the logo and the start button.",
+        w.Png(screens, "begin.png", "centre", "Home screen backdrop: sky, hills and the ground, drawn at 0.95 of the play pictures' size; the home screen stands the tower, the monster and the gunner on it (walking surface 144 px above the bottom edge).",
             () => Surface.Render(1280, 720, c => SceneArt.Begin(c, art)));
         w.Png(screens, "logo.png", "centre", "Title lettering \"PAGODA CANNON\" with a small tower and monster on the left and a cannon on the right.",
             () => Surface.Render(700, 240, c => LabelArt.Logo(c, art)));

@@ -34,6 +34,7 @@ public sealed class FrameDriver(World world, HostOptions options)
         }
         Frame++;
         if (options.Frames is { } max && Frame >= max) ExitCode ??= 0;
+        if (world.QuitRequested) ExitCode ??= 0;
     }
 
     /// <summary>Says on the error stream which dumps and screenshots the run ended before.</summary>

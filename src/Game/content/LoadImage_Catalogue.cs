@@ -19,8 +19,12 @@ public partial class LoadImage
     /// <summary>Display time in seconds of each frame in <see cref="playGif"/>, index for index.</summary>
     public static List<float> playGifDelay = [];
 
+    /// <summary>Whether this catalogue has sent its requests (its first frame has run).</summary>
+    public bool Requested { get; private set; }
+
     protected override void OnFirstFrame()
     {
+        Requested = true;
         LoadImageUI("Begin", "ditu", 1);
         LoadImageUI("Play", "monster", 2);
         LoadImageUI("Logo", "logo", 4);

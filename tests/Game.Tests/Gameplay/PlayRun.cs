@@ -20,7 +20,8 @@ internal sealed class PlayRun : IDisposable
     private readonly HashSet<Key> _keys = [];
     private List<InputEdge>? _edges;
 
-    public PlayRun(int seed = 1, int width = 1280, int height = 720, SettingsStore? settings = null, Action<World>? beforeLoad = null)
+    public PlayRun(int seed = 1, int width = 1280, int height = 720, SettingsStore? settings = null, Action<World>? beforeLoad = null,
+        int scene = PlaySceneValues.BuildIndex)
     {
         LoadImage.ClearSlotsForTests();
         CvObjectPool.Links.Clear();
@@ -37,7 +38,7 @@ internal sealed class PlayRun : IDisposable
         World.Camera.SetScreenSize(width, height);
         GameSetup.Install(World);
         beforeLoad?.Invoke(World);
-        World.LoadSceneNow(GameSetup.StartScene);
+        World.LoadSceneNow(scene);
     }
 
     public World World { get; }
@@ -87,6 +88,9 @@ internal sealed class PlayRun : IDisposable
         }
         return this;
     }
+
+    /// <summary>Whether an active UI element of that name exists.</summary>
+    public bool Shows(string element) => World.Ui.FindElement(element) != null;
 
     /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="limit"/>; false when it never did.</summary>
     public bool StepUntil(Func<bool> done, int limit = 1200)

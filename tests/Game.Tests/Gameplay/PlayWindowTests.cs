@@ -59,7 +59,7 @@ public sealed class PlayWindowTests : IDisposable
         var shot = Path.Combine(_dir, "mid-run.png");
         var world = new World(new WorldOptions { Seed = 3, Platform = new Platform { DataDir = _dir, Decoder = new DesktopMediaDecoder() } });
         GameSetup.Install(world);
-        world.LoadSceneNow(GameSetup.StartScene);
+        world.LoadSceneNow(PlaySceneValues.BuildIndex);
         var options = new HostOptions { Frames = 100, Script = ScriptPlayer.Parse("40 press FireButton") };
         options.Screenshots.Add((99, shot));
         // The swing follows real frame time, which a busy machine stretches: hold the barrel at 45

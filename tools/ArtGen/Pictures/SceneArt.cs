@@ -43,21 +43,14 @@ public static class SceneArt
         Surface.Placed(canvas, x, groundY - GunnerArt.Height * scale + 2 * scale, scale, 0, c => GunnerArt.Gunner(c, art));
     }
 
-    /// <summary>The home screen backdrop (1280x720): tower and monster on the right, cannon on the left, a calm middle.</summary>
+    /// <summary>
+    /// The home screen backdrop (1280x720): the landscape alone. The home screen stands the tower,
+    /// the monster and the gunner on it from their own pictures, so that replacing those replaces
+    /// them here too; its walking surface is 144 px above the bottom edge.
+    /// </summary>
     public static void Begin(SKCanvas canvas, ArtContext art)
     {
         const float scale = 0.95f;
-        float ground = Landscape(canvas, art, 1280, 720, scale, 17);
-        const float towerX = 1085;
-        float roof = TowerWithMonster(canvas, art, towerX, ground + 2, 4, scale, armed: true);
-        Battery(canvas, art, 120, ground, 1.1f, 24);
-
-        // Lanterns hang from the tips of the main eave.
-        const float lanternScale = 0.6f;
-        foreach (float side in new[] { -1f, 1f })
-        {
-            float x = towerX + side * 71 * scale - 32 * lanternScale;
-            Surface.Placed(canvas, x, roof + 47 * scale, lanternScale, 0, c => DecorArt.Lantern(c, art));
-        }
+        Landscape(canvas, art, 1280, 720, scale, 17);
     }
 }

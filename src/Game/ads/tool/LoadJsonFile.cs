@@ -16,6 +16,9 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
     /// <summary>Whether a document has been read.</summary>
     public bool IsLoaded => _loaded;
 
+    /// <summary>Whether the last read ended without a document: the file is missing, unreadable or not JSON.</summary>
+    public bool IsFailed { get; private set; }
+
     /// <summary>The holder of the running world (the registered one in a game, which has one world).</summary>
     internal static LoadJsonFile Current => World.Current is { } world ? For(world) : Instance;
 
@@ -48,6 +51,7 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
         if (read.Error.Length > 0)
         {
             Log.Error(read.Error);
+            IsFailed = true;
             yield break;
         }
         Accept(read.Text, action);
@@ -66,10 +70,12 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
         {
             // Without the ids the session shows no ads: say why.
             Log.Error("广告ID文件不是有效的JSON：" + e.Message);
+            IsFailed = true;
             return false;
         }
         jsonData = doc;
         _loaded = true;
+        IsFailed = false;
         Log.Info("json内容：" + text);
         action?.Invoke();
         return true;

@@ -1,0 +1,16 @@
+namespace Engine;
+
+/// <summary>Ending the run from inside the game, as the window's close button would.</summary>
+public sealed partial class World
+{
+    /// <summary>Set once the game asked to quit; hosts stop after the current frame and exit normally.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Info("Quit requested by the game.");
+    }
+}

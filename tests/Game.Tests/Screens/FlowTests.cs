@@ -1,0 +1,111 @@
+using AdSdk;
+using Engine;
+
+namespace Game.Tests.Screens;
+
+public class FlowTests
+{
+    [Fact]
+    public void with_the_mouse_a_player_goes_from_the_splash_home_plays_loses_goes_home_and_starts_again()
+    {
+        using var flow = new Flow();
+        var run = flow.Run;
+        Assert.Equal(SplashScene.BuildIndex, flow.Scene);
+        Assert.True(flow.Pump(() => flow.Scene == HomeScene.BuildIndex));
+        Assert.True(run.Frame >= 60, $"the splash stayed only {run.Frame} frames");
+
+        Assert.True(flow.Pump(() => flow.Sdk.Last<BannerView>() is { IsVisible: true }));
+        var top = flow.Sdk.Last<BannerView>()!;
+        Assert.Equal(AdPosition.Top, top.Position);
+
+        // The click's frame hides the banner and opens the play scene at its end.
+        run.Press("StartButton").Step();
+        run.Release().Step();
+        Assert.Equal(PlaySceneValues.BuildIndex, flow.Scene);
+        Assert.False(top.IsVisible);
+
+        Assert.True(flow.LoseByMouse(), "the run never ended");
+        Assert.True(flow.Pump(() => run.Shows("AdCloseButton")), "no interstitial after the run");
+        run.Click("AdCloseButton");
+        Assert.True(flow.Pump(() => !run.Shows("AdCloseButton")));
+        run.Click("HomeButton");
+        Assert.Equal(HomeScene.BuildIndex, flow.Scene);
+        run.Step(2);
+        run.Click("StartButton");
+        Assert.Equal(PlaySceneValues.BuildIndex, flow.Scene);
+    }
+
+    [Fact]
+    public void with_the_keyboard_alone_a_key_skips_the_splash_and_the_keys_start_lose_go_home_and_quit()
+    {
+        using var flow = new Flow(withIds: false);
+        var run = flow.Run;
+        run.Step(3).Tap(Key.A);
+        Assert.True(flow.Pump(() => flow.Scene == HomeScene.BuildIndex, 120));
+        Assert.True(run.Frame < 60, $"a key did not skip the wait ({run.Frame} frames)");
+
+        run.Step(2).Tap(Key.Enter);
+        Assert.Equal(PlaySceneValues.BuildIndex, flow.Scene);
+        Assert.True(flow.LoseByKeyboard(), "the run never ended");
+        run.Step(2).Tap(Key.H);
+        Assert.Equal(HomeScene.BuildIndex, flow.Scene);
+
+        run.Step(2).Tap(Key.Space);
+        Assert.Equal(PlaySceneValues.BuildIndex, flow.Scene);
+        Assert.True(flow.LoseByKeyboard());
+        run.Step(2).Tap(Key.H);
+        Assert.Equal(HomeScene.BuildIndex, flow.Scene);
+
+        // Escape asks first; a second Escape while the question shows quits.
+        run.Step(2).Tap(Key.Escape);
+        Assert.True(run.Shows("QuitQuestion"));
+        Assert.False(run.World.QuitRequested);
+        run.Tap(Key.Escape);
+        Assert.True(run.World.QuitRequested);
+    }
+
+    [Fact]
+    public void the_quit_question_goes_away_after_a_while_and_a_late_escape_only_asks_again()
+    {
+        using var flow = new Flow(withIds: false, scene: HomeScene.BuildIndex);
+        var run = flow.Run;
+        run.Step(2).Tap(Key.Escape);
+        Assert.True(run.Shows("QuitQuestion"));
+        Assert.False(run.Shows("Hint"));
+        run.Step((int)(HomeKeys.PromptSeconds * 60) + 2);
+        Assert.False(run.Shows("QuitQuestion"));
+        Assert.True(run.Shows("Hint"));
+        run.Tap(Key.Escape);
+        Assert.False(run.World.QuitRequested);
+        Assert.True(run.Shows("QuitQuestion"));
+    }
+
+    [Fact]
+    public void without_the_ad_unit_id_file_the_splash_says_so_once_goes_home_after_its_wait_and_no_ad_shows()
+    {
+        using var flow = new Flow(withIds: false);
+        var run = flow.Run;
+        Assert.True(flow.Pump(() => flow.Scene == HomeScene.BuildIndex));
+        Assert.True(run.Frame >= 60);
+        Assert.Single(run.Lines, l => l.Contains("could not be read; this session shows no ads", StringComparison.Ordinal));
+        Assert.Null(Ad.Tool.AdManager.Instance.PlatformObject);
+
+        run.Step(30).Click("StartButton");
+        Assert.Equal(PlaySceneValues.BuildIndex, flow.Scene);
+        run.Step(30);
+        Assert.Empty(flow.Sdk.Ads);
+    }
+
+    [Fact]
+    public void a_damaged_ad_unit_id_file_is_handled_as_a_missing_one()
+    {
+        using var flow = new Flow(withIds: false, content: dir =>
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "AdIDText"));
+            File.WriteAllText(Path.Combine(dir, "AdIDText", "AndroidAdID.json"), "{ \"Banner\": [[\"B1\", ");
+        });
+        Assert.True(flow.Pump(() => flow.Scene == HomeScene.BuildIndex));
+        Assert.Single(flow.Run.Lines, l => l.Contains("this session shows no ads", StringComparison.Ordinal));
+        Assert.Null(Ad.Tool.AdManager.Instance.PlatformObject);
+    }
+}

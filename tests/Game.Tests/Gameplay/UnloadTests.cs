@@ -69,22 +69,27 @@ public class UnloadTests
     }
 
     [Fact]
-    public void the_home_button_asks_for_a_scene_that_is_not_there_yet_and_nothing_changes()
+    public void replay_builds_a_fresh_run_and_the_home_button_ends_it_for_the_home_scene()
     {
         using var run = new PlayRun(33);
         run.Step(2);
         var state = run.State;
         state.GameOverUI!.SetActive(true);
         run.Step(2);
-        run.Click("HomeButton").Step();
-        Assert.Contains(run.Entries, e => e.Level == LogLevel.Error && e.Text == "No scene has build index 1.");
-        Assert.Same(state, run.State);
-        Assert.True(state.Exists());
 
         // Replay builds a fresh run; the keyboard reaches it too.
         run.Tap(Key.Enter).Step();
         Assert.NotSame(state, run.State);
+        Assert.False(state.Exists());
         Assert.Equal(0, run.State.Score);
         Assert.False(run.State.GameOverUI!.ActiveSelf);
+
+        var second = run.State;
+        second.GameOverUI!.SetActive(true);
+        run.Step(2);
+        run.Click("HomeButton").Step();
+        Assert.Equal(HomeScene.BuildIndex, run.World.CurrentSceneIndex);
+        Assert.False(second.Exists());
+        Assert.Null(GameInfoColler.Live);
     }
 }

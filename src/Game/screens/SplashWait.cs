@@ -28,7 +28,11 @@ public class SplashWait : Component
     /// <summary>Whether <see cref="SplashUI.SceneGH"/> has been called.</summary>
     public bool Asked => _asked;
 
-    protected override void OnCreated() => Game.GameSetup.StartContentCatalogue(World);
+    protected override void OnCreated()
+    {
+        Log.Info($"Reading the content folder {World.Platform.ContentRoot}.");
+        Game.GameSetup.StartContentCatalogue(World);
+    }
 
     protected override void OnUpdate()
     {

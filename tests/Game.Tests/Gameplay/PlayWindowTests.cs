@@ -113,7 +113,7 @@ public sealed class PlayWindowTests : IDisposable
         var shot = Path.Combine(_dir, "resized.png");
         var world = new World(new WorldOptions { Seed = 3, Platform = new Platform { DataDir = _dir, Decoder = new DesktopMediaDecoder() } });
         GameSetup.Install(world);
-        world.LoadSceneNow(GameSetup.StartScene);
+        world.LoadSceneNow(PlaySceneValues.BuildIndex);
         var options = new HostOptions { Frames = 90, Script = ScriptPlayer.Parse("30 resize 1600 600\n") };
         options.Screenshots.Add((89, shot));
         Assert.Equal(0, WindowHost.Run(world, options, new WindowOptions { Sound = false, Remember = false }));

@@ -102,7 +102,7 @@ public sealed class HostileFileTests : IDisposable
         ["animation named in another letter case"] = new("AppResource/begin.gif", OtherCase("AppResource/BEGIN.gif", () => MediaFixtures.Gif(3)), "case-sensitive", Fallback.BeginPicture),
         ["sound of random bytes"] = new("Audio/Bgm.mp3", Bytes(() => Random(6000)), "not sound", Fallback.BuiltIn),
         ["sound of zero bytes"] = new("Audio/Bgm.mp3", Bytes(() => []), "empty", Fallback.BuiltIn),
-        ["sound cut inside a frame"] = new("Audio/Bgm.mp3", Bytes(() => MediaFixtures.Mp3()[..(MediaFixtures.Mp3().Length - 50)]), "truncated", Fallback.BuiltIn),
+        ["sound of garbage behind a valid-looking header"] = new("Audio/Bgm.mp3", Bytes(Mp3Fixtures.GarbageBehindAHeader), "no MPEG audio frames", Fallback.BuiltIn),
         ["sound cut inside its tag"] = new("Audio/Bgm.mp3", Bytes(() => [(byte)'I', (byte)'D', (byte)'3', 4, 0, 0, 0, 0, 0x7F, 0x7F, 1, 2, 3]), "truncated", Fallback.BuiltIn),
         ["sound declaring 2 GB"] = new("Audio/Bgm.mp3", Bytes(WavDeclaring2Gb), "truncated", Fallback.BuiltIn),
         ["sound that is a folder"] = new("Audio/Bgm.mp3", (f, p) => f.Folder(p), "cannot be read", Fallback.BuiltIn),

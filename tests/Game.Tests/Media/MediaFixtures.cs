@@ -102,7 +102,7 @@ internal static class MediaFixtures
         "-disposition:v:0", "0", "-disposition:v:1", "default");
 
     /// <summary>Runs ffmpeg in a temporary folder: writes <paramref name="input"/>, returns the output file.</summary>
-    private static byte[] Ffmpeg(byte[]? input, string? inputName, string outputName, params string[] args)
+    internal static byte[] Ffmpeg(byte[]? input, string? inputName, string outputName, params string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("pc-ffmpeg-");
         try

@@ -6,20 +6,88 @@ public class SoundDecoderTests
 {
     private readonly DesktopMediaDecoder _decoder = new();
 
-    [Fact]
-    public void an_mp3_decodes_to_its_rate_and_about_its_length()
+    /// <summary>How well <paramref name="samples"/> from <paramref name="from"/> follow a sine of <paramref name="period"/> samples from phase 0 at index 0 (1: exactly).</summary>
+    private static double Alignment(float[] samples, int from, int count, double period)
+    {
+        double dot = 0, a = 0, b = 0;
+        for (var i = from; i < from + count; i++)
+        {
+            var ideal = Math.Sin(2 * Math.PI * i / period);
+            dot += samples[i] * ideal;
+            a += samples[i] * (double)samples[i];
+            b += ideal * ideal;
+        }
+        return dot / Math.Sqrt(a * b);
+    }
+
+    [FfmpegFact]
+    public void an_mp3_decodes_to_exactly_the_samples_that_were_encoded_in_place()
     {
         var clip = _decoder.DecodeAudio(MediaFixtures.Mp3(), "sine.mp3", out var error);
 
         Assert.True(clip != null, error);
-        Assert.Equal(44100, clip.SampleRate);
-        Assert.Equal(1, clip.Channels);
-        // One second was encoded; the encoder pads the ends with its delay, a header frame and the
-        // rest of the last frame: whole frames of 1152 samples, up to three more than needed.
-        Assert.InRange(clip.FrameCount, 44100, 44100 + 3 * 1152);
-        Assert.Equal(0, clip.FrameCount % 1152);
-        Assert.Equal(clip.FrameCount * clip.Channels, clip.Samples.Length);
-        Assert.InRange(clip.Samples.Max(), 0.2f, 1f);
+        Assert.Equal((44100, 1, 44100), (clip.SampleRate, clip.Channels, clip.FrameCount));
+        // The encoder's delay is gone, so sample i is the sine's sample i (the source is sin(0.05 i)).
+        Assert.True(Alignment(clip.Samples, 2000, 4000, 2 * Math.PI / 0.05) > 0.99);
+    }
+
+    [FfmpegFact]
+    public void a_loop_decodes_to_its_exact_length_and_joins_its_seam_without_a_gap()
+    {
+        // Five seconds of a 441 Hz sine: 220500 samples, a whole number of 100-sample periods.
+        var clip = _decoder.DecodeAudio(Mp3Fixtures.Loop(), "loop.mp3", out var error);
+
+        Assert.True(clip != null, error);
+        Assert.Equal(220500, clip.FrameCount);
+        // ffmpeg's sine has an amplitude of 1/8. Both ends follow the one sine: played in a loop, the last sample runs into the first.
+        Assert.True(Alignment(clip.Samples, 0, 2000, 100) > 0.98, "the start is in phase");
+        Assert.True(Alignment(clip.Samples, 220500 - 2000, 2000, 100) > 0.98, "the end is in phase");
+        Assert.True(clip.Samples[..200].Max() > 0.1f, "no silence at the start");
+        Assert.True(clip.Samples[^200..].Max() > 0.1f, "no silence at the end");
+    }
+
+    /// <summary>Sound files as encoders and taggers write them, and the sample frames each decodes to (a range where the end is cut).</summary>
+    public static TheoryData<string, byte[], int, int> WrittenByRealTools()
+    {
+        var mp3 = MediaFixtures.Mp3();
+        var body = Mp3Fixtures.Untagged(mp3);
+        // Tags that hold MPEG frames themselves (a sound sample, a picture that happens to look so):
+        // decoded as sound, they would lengthen it.
+        var framesInATag = body[..3000];
+        var bare = Mp3Fixtures.WithoutHeaderFrame(body);
+        var bareFrames = Mp3Fixtures.Frames(bare).Count * 1152;
+        var bare48 = MediaFixtures.Mp3Frames();
+        var bare48Frames = Mp3Fixtures.Frames(bare48).Count * 1152;
+        return new()
+        {
+            { "as ffmpeg writes it (ID3v2.4, Info and LAME tag)", mp3, 44100, 44100 },
+            { "no tag at all", body, 44100, 44100 },
+            { "ID3v2.2", [.. Mp3Fixtures.Id3v2(2, framesInATag), .. body], 44100, 44100 },
+            { "ID3v2.3 with a 300 KB picture", [.. Mp3Fixtures.Id3v2(3, new byte[300_000]), .. body], 44100, 44100 },
+            { "two ID3v2 tags in a row", [.. Mp3Fixtures.Id3v2(3, framesInATag), .. Mp3Fixtures.Id3v2(4, new byte[500]), .. body], 44100, 44100 },
+            // Without a header frame nothing bounds the length, so a tag at the end decoded as sound would show.
+            { "ID3v2.4 appended at the end", [.. bare, .. Mp3Fixtures.Id3v2(4, framesInATag, footer: true)], bareFrames, bareFrames },
+            { "ID3v1 at the end", [.. mp3, .. Mp3Fixtures.Id3v1()], 44100, 44100 },
+            { "APE tag and ID3v1 at the end", [.. bare, .. Mp3Fixtures.Ape(framesInATag), .. Mp3Fixtures.Id3v1()], bareFrames, bareFrames },
+            { "APE tag at the start", [.. Mp3Fixtures.Ape(framesInATag), .. body], 44100, 44100 },
+            { "variable bitrate with a Xing header", Mp3Fixtures.Vbr(), 44100, 44100 },
+            // A VBRI header says nothing of the delay: the frames after it play whole, the header frame not at all.
+            { "a VBRI header", Mp3Fixtures.WithVbri(body), bareFrames, bareFrames },
+            { "no header frame", bare, bareFrames, bareFrames },
+            { "free format", Mp3Fixtures.FreeFormat(bare48), bare48Frames, bare48Frames },
+            { "the last frame cut short", mp3[..^50], 44100 - 1152, 44099 },
+            { "cut short with no header frame", bare[..^50], bareFrames - 1152, bareFrames - 1152 },
+        };
+    }
+
+    [FfmpegTheory]
+    [MemberData(nameof(WrittenByRealTools))]
+    public void a_sound_file_as_real_tools_write_it_decodes_to_its_samples(string what, byte[] data, int min, int max)
+    {
+        var clip = _decoder.DecodeAudio(data, what, out var error);
+
+        Assert.True(clip != null, what + ": " + error);
+        Assert.InRange(clip.FrameCount, min, max);
     }
 
     [Fact]
@@ -58,9 +126,19 @@ public class SoundDecoderTests
         Assert.True(PeakMemory.Read() - before < 100L * 1024 * 1024, "the samples were never decoded");
     }
 
+    [FfmpegFact]
+    public void an_ogg_file_is_read_when_it_holds_vorbis_and_otherwise_says_so()
+    {
+        var vorbis = _decoder.DecodeAudio(Mp3Fixtures.OggVorbis(), "vorbis.mp3", out var error);
+        Assert.True(vorbis != null, error);
+        Assert.InRange(vorbis.Length, 0.95f, 1.05f);
+
+        Assert.Null(_decoder.DecodeAudio(Mp3Fixtures.OggOpus(), "opus.mp3", out error));
+        Assert.Equal("an Ogg file of Opus sound; only Ogg Vorbis is read", error);
+    }
+
     public static TheoryData<string, byte[], string> BadSounds()
     {
-        var mp3 = MediaFixtures.Mp3();
         var wav = MediaFixtures.Wav(2000);
         var hugeWav = (byte[])wav.Clone();
         BitConverter.GetBytes(int.MaxValue).CopyTo(hugeWav, 40);
@@ -69,8 +147,10 @@ public class SoundDecoderTests
         {
             { "empty", [], "empty" },
             { "random", PictureDecoderTests.RandomBytes(3000, 3), "not sound" },
-            { "mp3 cut inside a frame", mp3[..(mp3.Length - 37)], "truncated" },
             { "mp3 cut inside its tag", id3Only, "truncated" },
+            { "a tag and no sound", Mp3Fixtures.Id3v2(4, new byte[200]), "no MPEG audio frames" },
+            { "garbage behind a valid-looking header", Mp3Fixtures.GarbageBehindAHeader(), "no MPEG audio frames" },
+            { "an APE tag and no sound", [.. Mp3Fixtures.Ape(new byte[100]), .. new byte[50]], "no MPEG audio frames" },
             { "wav cut short", wav[..(wav.Length / 2)], "truncated" },
             { "wav declaring 2 GB", hugeWav, "truncated" },
             { "wav header only", wav[..20], "truncated" },

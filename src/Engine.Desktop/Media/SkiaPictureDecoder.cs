@@ -5,18 +5,27 @@ namespace Engine.Desktop.Media;
 /// <summary>Pictures and animated GIFs through SkiaSharp's codec, with the size limits checked on the header first.</summary>
 internal static class SkiaPictureDecoder
 {
+    /// <summary>
+    /// A PNG or JPEG as viewers show it: turned upright by its recorded orientation, and its colours
+    /// brought to sRGB from its ICC profile, or, as browsers do, from its gamma when a PNG has a
+    /// gAMA chunk and neither an sRGB nor an iCCP one.
+    /// </summary>
     public static (Texture? Value, string Error) DecodePicture(byte[] data, string name)
     {
+        if (PngHeader.IsPng(data) && PngHeader.Problem(data) is { } problem) return (null, problem);
         using var codec = Open(data, out var error);
         if (codec == null) return (null, error);
         var info = codec.Info;
         if (!SizeAllowed(info.Width, info.Height, out error)) return (null, error);
-        var target = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var target = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul, Srgb);
         var pixels = new byte[target.BytesSize];
         var result = Decode(codec, target, pixels, new SKCodecOptions(0));
         if (result != SKCodecResult.Success) return (null, Describe(result));
-        return (new Texture(info.Width, info.Height, pixels, name), "");
+        var (upright, w, h) = ExifOrientation.Apply(pixels, info.Width, info.Height, ExifOrientation.Read(data));
+        return (new Texture(w, h, upright, name), "");
     }
+
+    private static readonly SKColorSpace Srgb = SKColorSpace.CreateSrgb();
 
     public static (GifData? Value, string Error) DecodeAnimation(byte[] data, string name)
     {

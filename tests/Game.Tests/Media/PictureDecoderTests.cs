@@ -66,6 +66,105 @@ public class PictureDecoderTests
         }
     }
 
+    /// <summary>For each recorded orientation, the stored pixel that shows at (x, y) of the upright picture (stored size w x h).</summary>
+    private static (int X, int Y) StoredPixelShownAt(int orientation, int x, int y, int w, int h) => orientation switch
+    {
+        1 => (x, y),
+        2 => (w - 1 - x, y),          // mirrored
+        3 => (w - 1 - x, h - 1 - y),  // half a turn
+        4 => (x, h - 1 - y),          // mirrored upside down
+        5 => (y, x),                  // mirrored, on its side
+        6 => (y, h - 1 - x),          // stored a quarter turn anticlockwise: shown turned clockwise
+        7 => (w - 1 - y, h - 1 - x),
+        _ => (w - 1 - y, x),          // stored a quarter turn clockwise
+    };
+
+    public static TheoryData<SKEncodedImageFormat, int> Orientations()
+    {
+        var data = new TheoryData<SKEncodedImageFormat, int>();
+        foreach (var format in new[] { SKEncodedImageFormat.Jpeg, SKEncodedImageFormat.Png })
+            for (var o = 1; o <= 8; o++) data.Add(format, o);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Orientations))]
+    public void a_picture_is_shown_upright_by_its_recorded_orientation(SKEncodedImageFormat format, int orientation)
+    {
+        const int w = 4 * PictureFixtures.Block, h = 3 * PictureFixtures.Block;
+        var file = PictureFixtures.WithOrientation(PictureFixtures.Blocks(format), orientation);
+
+        var texture = _decoder.DecodeImage(file, "turned", out var error);
+
+        Assert.True(texture != null, error);
+        var swapped = orientation >= 5;
+        Assert.Equal(swapped ? (h, w) : (w, h), (texture.Width, texture.Height));
+        // The centre of every block shows the colour of the stored block the orientation puts there.
+        for (var y = PictureFixtures.Block / 2; y < texture.Height; y += PictureFixtures.Block)
+        {
+            for (var x = PictureFixtures.Block / 2; x < texture.Width; x += PictureFixtures.Block)
+            {
+                var (sx, sy) = StoredPixelShownAt(orientation, x, y, w, h);
+                var expected = PictureFixtures.BlockColour(sx / PictureFixtures.Block, sy / PictureFixtures.Block);
+                var i = (y * texture.Width + x) * 4;
+                Assert.InRange(texture.Pixels[i], expected.Red - 12, expected.Red + 12);
+                Assert.InRange(texture.Pixels[i + 1], expected.Green - 12, expected.Green + 12);
+                Assert.InRange(texture.Pixels[i + 2], expected.Blue - 12, expected.Blue + 12);
+            }
+        }
+    }
+
+    /// <summary>A PNG's grey 128 as shown: browsers honour gAMA unless an sRGB or iCCP chunk says more.</summary>
+    public static TheoryData<string, byte[], int> Gammas()
+    {
+        var grey = PictureFixtures.Grey(128);
+        return new()
+        {
+            { "no colour information", grey, 128 },
+            // Stored linear (gamma 1.0): 50 % light is shown as sRGB's 188.
+            { "gAMA 1.0", PictureFixtures.WithChunk(grey, "gAMA", PictureFixtures.Gamma(100000)), 188 },
+            { "gAMA 1/2.2, the usual value", PictureFixtures.WithChunk(grey, "gAMA", PictureFixtures.Gamma(45455)), 128 },
+            // An sRGB chunk wins over gAMA, as the PNG standard says and browsers do.
+            { "gAMA 1.0 beside an sRGB chunk", PictureFixtures.WithChunk(PictureFixtures.WithChunk(grey, "gAMA", PictureFixtures.Gamma(100000)), "sRGB", [0]), 128 },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Gammas))]
+    public void a_png_gamma_is_honoured_as_browsers_do(string what, byte[] file, int shown)
+    {
+        var texture = _decoder.DecodeImage(file, what, out var error);
+
+        Assert.True(texture != null, error);
+        Assert.InRange(texture.Pixels[0], shown - 3, shown + 3);
+    }
+
+    public static TheoryData<string, byte[], string> BadPngHeaders()
+    {
+        var png = MediaFixtures.Png(8, 8);
+        var badCrc = (byte[])png.Clone();
+        badCrc[30] ^= 0xFF;
+        var notIhdr = (byte[])png.Clone();
+        "IHDX"u8.CopyTo(notIhdr.AsSpan(12));
+        return new()
+        {
+            { "cut after its signature", png[..8], "the file is truncated" },
+            { "header checksum wrong", badCrc, "damaged header" },
+            { "no IHDR chunk first", notIhdr, "damaged header" },
+            { "garbage after its signature", [.. png[..8], .. RandomBytes(3000, 5)], "damaged header" },
+            { "width 0", MediaFixtures.PngDeclaring(0, 10), "width or height of 0 (0x10)" },
+            { "height 0", MediaFixtures.PngDeclaring(10, 0), "width or height of 0 (10x0)" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadPngHeaders))]
+    public void a_png_with_a_bad_header_says_what_is_wrong(string what, byte[] file, string reason)
+    {
+        Assert.Null(_decoder.DecodeImage(file, what, out var error));
+        Assert.Contains(reason, error);
+    }
+
     internal static byte[] RandomBytes(int n, int seed)
     {
         var b = new byte[n];

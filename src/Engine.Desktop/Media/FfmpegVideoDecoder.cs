@@ -68,7 +68,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             return null;
         }
         var input = "file:" + full;
-        if (!Probe(ffprobe, input, out var width, out var height, out var rate, out error)) return null;
+        if (!Probe(ffprobe, input, out var width, out var height, out var rate, out var scaled, out error)) return null;
         var psi = new ProcessStartInfo(ffmpeg)
         {
             RedirectStandardOutput = true,
@@ -77,9 +77,15 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             UseShellExecute = false,
             CreateNoWindow = true,
         };
-        // The stream that was measured, not ffmpeg's own pick (the default or the largest, when a file holds several).
-        foreach (var a in new[] { "-v", "error", "-nostdin", "-i", input, "-map", "0:v:0", "-an", "-f", "rawvideo", "-pix_fmt", "rgba", "-" })
-            psi.ArgumentList.Add(a);
+        // The stream that was measured, not ffmpeg's own pick (the default or the largest, when a file holds several),
+        // scaled to the size it is shown at when its pixels are not square.
+        foreach (var a in new[] { "-v", "error", "-nostdin", "-i", input, "-map", "0:v:0", "-an" }) psi.ArgumentList.Add(a);
+        if (scaled)
+        {
+            psi.ArgumentList.Add("-vf");
+            psi.ArgumentList.Add(string.Create(CultureInfo.InvariantCulture, $"scale={width}:{height},setsar=1"));
+        }
+        foreach (var a in new[] { "-f", "rawvideo", "-pix_fmt", "rgba", "-" }) psi.ArgumentList.Add(a);
         var process = Process.Start(psi);
         if (process == null)
         {
@@ -91,10 +97,11 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
     }
 
     /// <summary>Reads the first video stream's size and frame rate.</summary>
-    private static bool Probe(string ffprobe, string input, out int width, out int height, out double rate, out string error)
+    private static bool Probe(string ffprobe, string input, out int width, out int height, out double rate, out bool scaled, out string error)
     {
         width = height = 0;
         rate = 0;
+        scaled = false;
         var psi = new ProcessStartInfo(ffprobe)
         {
             RedirectStandardOutput = true,
@@ -102,7 +109,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             UseShellExecute = false,
             CreateNoWindow = true,
         };
-        foreach (var a in new[] { "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate:stream_side_data=rotation:stream_tags=rotate", "-of", "default=noprint_wrappers=1", "-i", input })
+        foreach (var a in new[] { "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height,sample_aspect_ratio,avg_frame_rate,r_frame_rate:stream_side_data=rotation:stream_tags=rotate", "-of", "default=noprint_wrappers=1", "-i", input })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi);
         if (p == null)
@@ -132,6 +139,13 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             var why = FirstLine(stderr.Result);
             error = why.Length > 0 ? "not a video that decodes: " + why : "the file holds no video stream";
             return false;
+        }
+        // Pixels that are not square are shown wider or narrower: the width is what a player shows.
+        var sar = ParseRate(values.GetValueOrDefault("sample_aspect_ratio")?.Replace(':', '/'));
+        if (sar > 0 && Math.Abs(sar - 1) > 1e-6 && width > 0 && height > 0)
+        {
+            width = Math.Max(1, (int)Math.Round(width * sar));
+            scaled = true;
         }
         // ffmpeg turns a video recorded on its side upright, so its frames come with the sides swapped.
         if (IsQuarterTurn(values.GetValueOrDefault("rotation") ?? values.GetValueOrDefault("TAG:rotate"))) (width, height) = (height, width);

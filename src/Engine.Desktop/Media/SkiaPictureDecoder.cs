@@ -42,6 +42,9 @@ internal static class SkiaPictureDecoder
         if (decodedBytes > MediaLimits.MaxGifDecodedBytes)
             return (null, $"{MediaLimits.TooLargePrefix}{count} frames of {info.Width}x{info.Height} would take {decodedBytes / (1024 * 1024)} MB decoded (at most {MediaLimits.MaxGifDecodedBytes / (1024 * 1024)} MB)");
 
+        // The GIF's own canvas is its logical screen; the codec widens it to a first frame that reaches
+        // past it, but viewers show only the canvas, so what lies outside is cut off.
+        var (canvasW, canvasH) = LogicalScreen(data, info.Width, info.Height);
         var target = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var frames = new List<GifFrame>(count);
         var decoded = new byte[count][];
@@ -58,9 +61,25 @@ internal static class SkiaPictureDecoder
             decoded[i] = pixels;
             var ms = i < frameInfos.Length ? frameInfos[i].Duration : 0;
             if (ms <= MediaLimits.ShortDelayMs) ms = MediaLimits.ShortDelayReplacementMs;
-            frames.Add(new GifFrame(new Texture(info.Width, info.Height, pixels, $"{name}#{i}"), ms / 1000f));
+            frames.Add(new GifFrame(new Texture(canvasW, canvasH, Crop(pixels, info.Width, canvasW, canvasH), $"{name}#{i}"), ms / 1000f));
         }
-        return (new GifData(frames, codec.RepetitionCount, info.Width, info.Height), "");
+        return (new GifData(frames, codec.RepetitionCount, canvasW, canvasH), "");
+    }
+
+    /// <summary>The logical screen of a GIF, within the decoded size; the decoded size when it declares none.</summary>
+    private static (int Width, int Height) LogicalScreen(byte[] d, int decodedW, int decodedH)
+    {
+        int w = d[6] | (d[7] << 8), h = d[8] | (d[9] << 8);
+        return w <= 0 || h <= 0 ? (decodedW, decodedH) : (Math.Min(w, decodedW), Math.Min(h, decodedH));
+    }
+
+    /// <summary>The top-left <paramref name="w"/> x <paramref name="h"/> of RGBA rows <paramref name="stride"/> pixels wide.</summary>
+    private static byte[] Crop(byte[] pixels, int stride, int w, int h)
+    {
+        if (w == stride && pixels.Length == w * h * 4) return pixels;
+        var output = new byte[w * h * 4];
+        for (var y = 0; y < h; y++) Buffer.BlockCopy(pixels, y * stride * 4, output, y * w * 4, w * 4);
+        return output;
     }
 
     private static bool IsGif(byte[] d) =>

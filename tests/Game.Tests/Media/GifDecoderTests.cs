@@ -94,4 +94,44 @@ public class GifDecoderTests
         Assert.Null(_decoder.DecodeGif(MediaFixtures.Png(), "p.gif", out var error));
         Assert.Contains("not GIF", error);
     }
+
+    [Fact]
+    public void frames_reaching_outside_the_gif_canvas_are_clipped_to_it()
+    {
+        // An 8 x 6 canvas; the second frame sits at x 6 and is 4 wide, so half of it lies outside.
+        var gif = new GifBuilder(8, 6, MediaFixtures.Palette)
+            .Solid(1, 10)
+            .Frame(Enumerable.Repeat((byte)2, 4 * 2).ToArray(), 10, x: 6, y: 4, w: 4, h: 2)
+            .Frame(Enumerable.Repeat((byte)3, 2 * 2).ToArray(), 10, x: 20, y: 20, w: 2, h: 2)
+            .Build();
+
+        var data = new Engine.Desktop.Media.DesktopMediaDecoder().DecodeGif(gif, "wide", out var error);
+
+        Assert.True(data != null, error);
+        Assert.Equal((8, 6), (data.Width, data.Height));
+        Assert.All(data.Frames, f => Assert.Equal((8, 6), (f.Texture.Width, f.Texture.Height)));
+        var second = data.Frames[1].Texture.Pixels;
+        static byte[] Pixel(byte[] px, int x, int y) => px.AsSpan(((y * 8) + x) * 4, 4).ToArray();
+        Assert.Equal([0, 255, 0, 255], Pixel(second, 7, 5));
+        Assert.Equal([255, 0, 0, 255], Pixel(second, 7, 3));
+        Assert.Equal([255, 0, 0, 255], Pixel(second, 5, 5));
+        // A frame wholly outside changes nothing.
+        Assert.Equal(second, data.Frames[2].Texture.Pixels);
+    }
+
+    [Fact]
+    public void a_first_frame_larger_than_the_canvas_does_not_widen_the_picture()
+    {
+        var gif = new GifBuilder(8, 6, MediaFixtures.Palette)
+            .Frame(Enumerable.Repeat((byte)1, 12 * 9).ToArray(), 10, w: 12, h: 9)
+            .Solid(2, 10)
+            .Build();
+
+        var data = new Engine.Desktop.Media.DesktopMediaDecoder().DecodeGif(gif, "wide", out var error);
+
+        Assert.True(data != null, error);
+        Assert.Equal((8, 6), (data.Width, data.Height));
+        Assert.All(data.Frames, f => Assert.Equal((8, 6), (f.Texture.Width, f.Texture.Height)));
+        Assert.Equal([255, 0, 0, 255], data.Frames[0].Texture.Pixels.AsSpan((5 * 8 + 7) * 4, 4).ToArray());
+    }
 }

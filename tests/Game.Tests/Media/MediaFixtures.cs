@@ -96,6 +96,9 @@ internal static class MediaFixtures
     /// <summary>The test pattern of <see cref="Mp4"/> marked as recorded on its side (a quarter turn).</summary>
     public static byte[] Mp4OnItsSide() => Ffmpeg(Mp4(), "in.mp4", "out.mp4", "-c", "copy", "-metadata:s:v:0", "rotate=90");
 
+    /// <summary>The test pattern of <see cref="Mp4"/> with pixels marked twice as wide as they are high.</summary>
+    public static byte[] Mp4WidePixels() => Ffmpeg(Mp4(), "in.mp4", "out.mp4", "-vf", "setsar=2/1", "-pix_fmt", "yuv420p", "-c:v", "libx264");
+
     /// <summary>The test pattern of <see cref="Mp4"/> first, then a second, larger 64x48 video stream marked as the default one.</summary>
     public static byte[] Mp4WithTwoVideos() => Ffmpeg(Mp4(), "in.mp4", "out.mp4",
         "-f", "lavfi", "-i", "testsrc=size=64x48:rate=10:duration=1", "-map", "0:v", "-map", "1:v", "-pix_fmt", "yuv420p", "-c:v", "libx264",

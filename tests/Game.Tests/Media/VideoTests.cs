@@ -38,13 +38,20 @@ public sealed class VideoTests : IDisposable
     {
         { "on its side", 24, 32 },
         { "two videos", 32, 24 },
+        // Stored 32 x 24 with pixels twice as wide as high: shown, and so streamed, 64 x 24.
+        { "pixels twice as wide", 64, 24 },
     };
 
     [Theory]
     [MemberData(nameof(Odd))]
     public void frames_come_at_the_size_the_stream_reports(string what, int width, int height)
     {
-        var path = Write("odd.mp4", what == "on its side" ? MediaFixtures.Mp4OnItsSide() : MediaFixtures.Mp4WithTwoVideos());
+        var path = Write("odd.mp4", what switch
+        {
+            "on its side" => MediaFixtures.Mp4OnItsSide(),
+            "two videos" => MediaFixtures.Mp4WithTwoVideos(),
+            _ => MediaFixtures.Mp4WidePixels(),
+        });
 
         using var stream = new FfmpegVideoDecoder().Open(path, out var error);
 

@@ -30,7 +30,7 @@ public static class WindowHost
             NativeQuiet.QuietRaylib();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             // The size is fixed below, once the monitors can be asked.
-            Raylib.InitWindow(WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight, window.Title);
+            WindowGuard.InitWindow(WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight, window.Title);
         }
         if (!Raylib.IsWindowReady())
         {

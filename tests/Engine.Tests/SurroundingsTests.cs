@@ -128,4 +128,22 @@ public sealed class SurroundingsTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
         Assert.Contains(CheckLines(r), l => l.Contains("cannot open the log file", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void without_the_content_folder_beside_the_executable_it_says_so_once_and_runs_on_the_built_in_content()
+    {
+        // The executable's folder, linked file by file, without its assets.
+        var copy = Path.Combine(_dir, "game");
+        foreach (var how in new[] { "-al", "-a" }) // links where the folders share a disk, else a copy
+        {
+            using var cp = System.Diagnostics.Process.Start("cp", [how, AppContext.BaseDirectory.TrimEnd('/'), copy]);
+            cp.WaitForExit();
+            if (cp.ExitCode == 0) break;
+            if (Directory.Exists(copy)) Directory.Delete(copy, recursive: true);
+        }
+        Directory.Delete(Path.Combine(copy, "assets"), recursive: true);
+        var r = GameProcess.Run(["--headless", "--frames", "60", "--data-dir", Data], info => info.ArgumentList[0] = Path.Combine(copy, "pagoda-cannon.dll"));
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
+        Assert.Single(r.Out.Split('\n'), l => l.Contains("assets is missing; running on the built-in content", StringComparison.Ordinal));
+    }
 }

@@ -228,14 +228,36 @@ public sealed class SettingsStoreTests : IDisposable
     {
         var store = SettingsStore.Open(_dir);
         store.SetInt("HighScore", 5);
+        // A second name for the file's data as it is now. A save that rewrote the file in place,
+        // where a crash halfway leaves it torn, would show through it; a new file renamed over the
+        // old one leaves the old data whole until the rename.
+        var asItWas = Path.Combine(_dir, "as-it-was");
+        HardLink(FilePath, asItWas);
+        store.SetInt("HighScore", 6);
+        Assert.Equal("""{"HighScore":5}""", Compact(asItWas));
+        Assert.Equal(6, SettingsStore.Open(_dir).GetInt("HighScore"));
+
         // What a crash between writing the temporary file and renaming it leaves behind.
         File.WriteAllText(FilePath + ".tmp", "{\"HighScore\": 9");
         var again = SettingsStore.Open(_dir);
-        Assert.Equal(5, again.GetInt("HighScore"));
+        Assert.Equal(6, again.GetInt("HighScore"));
         again.SetInt("Gold", 1);
         var third = SettingsStore.Open(_dir);
-        Assert.Equal(5, third.GetInt("HighScore"));
+        Assert.Equal(6, third.GetInt("HighScore"));
         Assert.Equal(1, third.GetInt("Gold"));
+    }
+
+    private static void HardLink(string file, string link)
+    {
+        using var ln = System.Diagnostics.Process.Start("ln", [file, link]);
+        ln.WaitForExit();
+        Assert.Equal(0, ln.ExitCode);
+    }
+
+    private static string Compact(string file)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(file));
+        return System.Text.Json.JsonSerializer.Serialize(doc.RootElement);
     }
 
     [Fact]

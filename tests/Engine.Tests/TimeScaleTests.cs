@@ -52,14 +52,19 @@ public class TimeScaleTests
         Assert.True(d.WaitDone);
     }
 
-    [Fact]
-    public void a_stalled_frame_counts_as_at_most_a_tenth_of_a_second()
+    [Theory]
+    [InlineData(5f, 0.1f)]
+    [InlineData(0.1f, 0.1f)]
+    [InlineData(0.05f, 0.05f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void a_stalled_frame_counts_as_at_most_a_tenth_of_a_second(float real, float counted)
     {
         var world = new World();
-        world.Step(5f, default);
-        Assert.Equal(Time.MaxRealDelta, world.Time.DeltaTime);
-        world.Step(-1f, default);
-        Assert.Equal(0f, world.Time.DeltaTime);
+        world.Time.TimeScale = 2f;
+        world.Step(real, default);
+        Assert.Equal(counted, world.Time.UnscaledDeltaTime);
+        Assert.Equal(2f * counted, world.Time.DeltaTime);
     }
 
     private sealed class Chain : Component

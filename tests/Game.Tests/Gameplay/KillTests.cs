@@ -20,10 +20,14 @@ public class KillTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(7)]
-    public void a_kill_scores_by_height_pays_coins_and_travels_on_to_the_next_tower(int seed)
+    // Aimed at the monster's centre the shot meets it from below: one point; aimed a little above
+    // the centre, it meets it level or higher: two.
+    [InlineData(1, 0f, 1)]
+    [InlineData(2, 0f, 1)]
+    [InlineData(7, 0f, 1)]
+    [InlineData(1, 0.3f, 2)]
+    [InlineData(7, 0.3f, 2)]
+    public void a_kill_scores_by_height_pays_coins_and_travels_on_to_the_next_tower(int seed, float aimAbove, int points)
     {
         using var run = new PlayRun(seed);
         run.Step(2);
@@ -33,13 +37,13 @@ public class KillTests
         var holderX = run.Find("MonsterPostion").Position.X;
         var screenRight = PlaySceneValues.ScreenRight(run.World.Camera);
 
-        run.ShootMonster();
+        run.Shoot(run.FramesToAim(monster.Position + new Vector3(0f, aimAbove, 0f)));
         Assert.True(state.PlayerAttack && state.IsOnColler);
         var hitAt = FlyOut(run);
         run.Step();
 
         Assert.False(monster.Exists());
-        var points = hitAt.Y >= monsterY ? 2 : 1;
+        Assert.Equal(points == 2, hitAt.Y >= monsterY);
         Assert.Equal(points, state.Score);
         Assert.Equal(points, state.XianShiNowScore);
         Assert.InRange(state.Gold, points == 2 ? 8 : 2, points == 2 ? 11 : 5);
@@ -48,6 +52,14 @@ public class KillTests
         if (points == 1) Assert.Contains(state.Gold + "钱", run.Lines);
         Assert.True(state.MonsterDie);
         Assert.False(state.IsOnColler);
+
+        // The world travels left: the ground at 2 units a second, the hills behind at 0.5.
+        var ground = run.Find("map/1");
+        var hills = run.Find("BackGround/1");
+        var (groundX, hillsX) = (ground.Position.X, hills.Position.X);
+        run.Step();
+        Assert.Equal(2f / 60f, groundX - ground.Position.X, 5);
+        Assert.Equal(0.5f / 60f, hillsX - hills.Position.X, 5);
 
         // The next group is made one screen width to the right and carried into view.
         var next = run.Groups().Last();
@@ -121,11 +133,37 @@ public class KillTests
         store.SetInt("HighScore", 7);
         using var run = new PlayRun(1, settings: store);
         run.Step(2);
-        Assert.Equal(100, run.State.Gold);
-        Assert.Equal(7, run.State.HighScore);
-        run.ShootMonster();
-        run.StepUntil(() => run.State.Score > 0, 300);
-        Assert.InRange(store.GetInt("Gold"), 102, 111);
-        Assert.Equal(run.State.Gold, store.GetInt("Gold"));
+        var state = run.State;
+        Assert.Equal(100, state.Gold);
+        Assert.Equal(7, state.HighScore);
+
+        // Each kill pays from the range of its own points, 2 to 5 coins for one and 8 to 11 for two,
+        // over enough kills of each kind that both ends of both ranges are drawn.
+        var paid = new Dictionary<int, SortedSet<int>> { [1] = [], [2] = [] };
+        for (var kill = 0; kill < 60; kill++)
+        {
+            var points = kill % 2 == 0 ? 1 : 2;
+            var (score, gold) = (state.Score, state.Gold);
+            var monster = run.Monster!;
+            run.Shoot(3);
+            // Flying flat at the monster, a little above its centre for two points, below for one.
+            var shot = run.World.FindComponent<Bullet2>()!.SceneObject;
+            shot.EulerAngles = Vector3.Zero;
+            shot.Position = monster.Position + new Vector3(-1.5f, points == 2 ? 0.15f : -0.15f, 0f);
+            Assert.True(run.StepUntil(() => state.Score > score, 60), $"kill {kill}: no hit");
+
+            Assert.Equal(points, state.Score - score);
+            var coins = state.Gold - gold;
+            Assert.InRange(coins, points == 2 ? 8 : 2, points == 2 ? 11 : 5);
+            Assert.Equal(state.Gold, store.GetInt("Gold"));
+            paid[points].Add(coins);
+
+            // On to the next tower, quickly.
+            run.World.Time.TimeScale = 10f;
+            Assert.True(run.StepUntil(() => !state.MonsterDie, 200), $"kill {kill}: no arrival");
+            run.World.Time.TimeScale = 1f;
+        }
+        Assert.Equal((2, 5), (paid[1].Min, paid[1].Max));
+        Assert.Equal((8, 11), (paid[2].Min, paid[2].Max));
     }
 }

@@ -110,6 +110,10 @@ public class ContactTests
         { "two boxes, one turned 45, meet corner to face", true },
         { "two unturned boxes at that distance do not", false },
         { "box turned by its parent reaches the circle", true },
+        // Touching counts: shapes that only just meet begin a contact.
+        { "two circles exactly touching", true },
+        { "two circles a hundredth apart", false },
+        { "a circle exactly touching a box face", true },
     };
 
     [Theory]
@@ -144,6 +148,15 @@ public class ContactTests
                 a = Body(world, "box", Vector3.Zero, circle: false);
                 if (name.StartsWith("two boxes", StringComparison.Ordinal)) a.LocalEulerAngles = new Vector3(0, 0, 45);
                 b = Body(world, "box2", new Vector3(1.15f, 0, 0), circle: false);
+                break;
+            case "two circles exactly touching":
+            case "two circles a hundredth apart":
+                a = Body(world, "c1", Vector3.Zero, circle: true);
+                b = Body(world, "c2", new Vector3(name.Contains("apart", StringComparison.Ordinal) ? 1.01f : 1f, 0, 0), circle: true);
+                break;
+            case "a circle exactly touching a box face":
+                a = Body(world, "box", Vector3.Zero, circle: false);
+                b = Body(world, "c", new Vector3(0.75f, 0, 0), circle: true, size: 0.5f);
                 break;
             default:
                 var turner = world.CreateObject("turner");

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Engine.Desktop.Media;
 
 namespace Game.Tests.Media;
@@ -107,23 +108,52 @@ public class SoundDecoderTests
         Assert.NotNull(_decoder.DecodeAudio(MediaFixtures.Mp3(), "named.wav", out _));
     }
 
-    [Fact]
-    public void an_mp3_that_would_decode_too_large_is_refused_before_decoding_even_past_junk()
+    [Theory]
+    // Decoders skip junk between frames and go on, so the frames after it count as well: 150 copies
+    // of ten seconds decode to 72 million samples, more than the 64 million a sound may have.
+    [InlineData("mp3 past junk", 100)]
+    // Sound data that is all there and holds one stereo frame more than the 64 Mi samples allowed.
+    [InlineData("wav just over the limit", 32)]
+    public void a_sound_that_would_decode_too_large_is_refused_before_decoding(string what, int mostMegabytes)
     {
-        // Decoders skip junk between frames and go on, so the frames after it count as well: 150 copies
-        // of ten seconds decode to 72 million samples, more than the 64 million a sound may have.
+        var bytes = what.StartsWith("mp3", StringComparison.Ordinal) ? Mp3PastJunk() : Wav8BitStereo(32L * 1024 * 1024 + 1);
+        var before = PeakMemory.Reset();
+
+        var clip = _decoder.DecodeAudio(bytes, what, out var error);
+
+        Assert.Null(clip);
+        Assert.Contains("too large", error);
+        Assert.True(PeakMemory.Read() - before < mostMegabytes * 1024L * 1024, "the samples were never decoded");
+    }
+
+    private static byte[] Mp3PastJunk()
+    {
         var chunk = MediaFixtures.Mp3Frames();
         var data = new List<byte>(chunk);
         data.AddRange(new byte[64]);
         for (var i = 1; i < 150; i++) data.AddRange(chunk);
-        var bytes = data.ToArray();
-        var before = PeakMemory.Reset();
+        return data.ToArray();
+    }
 
-        var clip = _decoder.DecodeAudio(bytes, "long.mp3", out var error);
-
-        Assert.Null(clip);
-        Assert.Contains("too large", error);
-        Assert.True(PeakMemory.Read() - before < 100L * 1024 * 1024, "the samples were never decoded");
+    /// <summary>A complete 8-bit stereo WAV of <paramref name="frames"/> frames of silence.</summary>
+    private static byte[] Wav8BitStereo(long frames)
+    {
+        var dataBytes = checked((int)(frames * 2));
+        var d = new byte[44 + dataBytes];
+        "RIFF"u8.CopyTo(d);
+        BinaryPrimitives.WriteInt32LittleEndian(d.AsSpan(4), 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(d.AsSpan(8));
+        BinaryPrimitives.WriteInt32LittleEndian(d.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(d.AsSpan(20), 1);
+        BinaryPrimitives.WriteInt16LittleEndian(d.AsSpan(22), 2);
+        BinaryPrimitives.WriteInt32LittleEndian(d.AsSpan(24), 44100);
+        BinaryPrimitives.WriteInt32LittleEndian(d.AsSpan(28), 44100 * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(d.AsSpan(32), 2);
+        BinaryPrimitives.WriteInt16LittleEndian(d.AsSpan(34), 8);
+        "data"u8.CopyTo(d.AsSpan(36));
+        BinaryPrimitives.WriteInt32LittleEndian(d.AsSpan(40), dataBytes);
+        d.AsSpan(44).Fill(128);
+        return d;
     }
 
     [FfmpegFact]

@@ -34,6 +34,9 @@ public class CreatBullet : Component
 
     private bool _madeShot;
 
+    /// <summary>One-switch play: the tap that started the swing is over, so the next press fires.</summary>
+    private bool _armed;
+
     protected override void OnFirstFrame()
     {
         Weapon = SceneObject.Find("Weapon");
@@ -42,53 +45,93 @@ public class CreatBullet : Component
 
     protected override void OnUpdate() => PlayColler();
 
-    /// <summary>One frame of aiming and firing.</summary>
+    /// <summary>
+    /// One frame of aiming and firing. Holding swings the barrel and the release fires; in
+    /// one-switch play (<see cref="PlayOptions.OneSwitchKey"/>) a tap starts the swing and the next
+    /// press fires. Only a press that started an aim fires: one made while firing was blocked is
+    /// forgotten once it is released, instead of firing into the tower at the next release anywhere.
+    /// </summary>
     public void PlayColler()
     {
         var gs = GameInfoColler.Live;
         if (gs == null) return;
-        if (gs.PlayerAttack || gs.gameOver || gs.IsOnColler) return;
         var button = PlayCollerBtn.instance;
+        if (gs.PlayerAttack || gs.gameOver || gs.IsOnColler)
+        {
+            if (button.Exists() && button.isEnter == 2 && !ison) button.isEnter = 0;
+            return;
+        }
         if (!button.Exists()) return;
 
-        if (Input.PointerHeld && button.isEnter == 1)
+        bool fire;
+        if (PlayOptions.IsOneSwitch(World.Settings))
         {
-            if (!ison)
+            fire = ison && _armed && button.isEnter == 1;
+            if (!fire)
             {
-                WeaponTuoWei(gs.WeaponNum);
-                Audios.Play(4);
-                ison = true;
+                if (button.isEnter == 1 && !ison) StartAim(gs);
+                // The tap that started the swing has ended: the next press fires.
+                if (button.isEnter == 2 && ison)
+                {
+                    button.isEnter = 0;
+                    _armed = true;
+                }
+                if (ison) Swing(gs);
             }
-            var barrel = gs.Dapao;
-            if (barrel.Exists())
+        }
+        else
+        {
+            if (Input.PointerHeld && button.isEnter == 1)
             {
-                // Read as set in the previous frame; the second test wins below 0 degrees (359.x).
-                if (barrel.EulerAngles.Z >= 90f) rot = -50;
-                if (barrel.Rotation.Z <= 0f) rot = 50;
+                if (!ison) StartAim(gs);
+                Swing(gs);
             }
-            gs.JiaoDU += Time.DeltaTime * rot;
-            if (barrel.Exists()) barrel.EulerAngles = new Vector3(0f, 0f, gs.JiaoDU);
-            BulletInfo(gs.WeaponNum);
+            fire = Input.PointerUp && button.isEnter == 2 && ison;
+        }
+        if (!fire)
+        {
+            if (button.isEnter == 2 && !ison) button.isEnter = 0;
+            return;
         }
 
-        if (Input.PointerUp && button.isEnter == 2)
+        ison = false;
+        _armed = false;
+        button.isEnter = 0;
+        if (Weapon2TuoWei.Exists()) Weapon2TuoWei.SceneObject.SetActive(false);
+        gs.PlayerAttack = true;
+        _madeShot = false;
+        BulletTypeInfo(gs.WeaponNum);
+        if (!_madeShot)
         {
-            ison = false;
-            button.isEnter = 0;
-            if (Weapon2TuoWei.Exists()) Weapon2TuoWei.SceneObject.SetActive(false);
-            gs.PlayerAttack = true;
-            _madeShot = false;
-            BulletTypeInfo(gs.WeaponNum);
-            if (!_madeShot)
-            {
-                // Without a projectile nothing would ever end the shot: stay in aiming.
-                gs.PlayerAttack = false;
-                Log.Warning($"Weapon kind {gs.WeaponNum} made no projectile; the shot is not fired.");
-                return;
-            }
-            Audios.Play(2);
-            gs.IsOnColler = true;
+            // Without a projectile nothing would ever end the shot: stay in aiming.
+            gs.PlayerAttack = false;
+            Log.Warning($"Weapon kind {gs.WeaponNum} made no projectile; the shot is not fired.");
+            return;
         }
+        Audios.Play(2);
+        gs.IsOnColler = true;
+    }
+
+    private void StartAim(GameInfoColler gs)
+    {
+        WeaponTuoWei(gs.WeaponNum);
+        Audios.Play(4);
+        ison = true;
+        _armed = false;
+    }
+
+    private void Swing(GameInfoColler gs)
+    {
+        var barrel = gs.Dapao;
+        if (barrel.Exists())
+        {
+            // Read as set in the previous frame; the second test wins below 0 degrees (359.x).
+            if (barrel.EulerAngles.Z >= 90f) rot = -50;
+            if (barrel.Rotation.Z <= 0f) rot = 50;
+        }
+        gs.JiaoDU += Time.DeltaTime * rot;
+        if (barrel.Exists()) barrel.EulerAngles = new Vector3(0f, 0f, gs.JiaoDU);
+        BulletInfo(gs.WeaponNum);
     }
 
     /// <summary>First held frame of a press: show the weapon's indicator.</summary>

@@ -8,9 +8,6 @@ using Engine;
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "Field names are the game's own and are read by name.")]
 public class EnemyColler : Component
 {
-    /// <summary>World x at or below which a scrolled-out group removes itself.</summary>
-    public const float OutX = -5f;
-
     /// <summary>The tower top.</summary>
     public SpriteRenderer? TA;
 
@@ -36,6 +33,9 @@ public class EnemyColler : Component
     private float MonsterLenght;
     private Vector2 TaJiVe2 = Vector2.Zero;
 
+    /// <summary>How far the group's pictures reach right of its root, measured once it is laid out.</summary>
+    private float _rightReach;
+
     protected override void OnCreated()
     {
         // An empty slot keeps the built-in picture: an invisible monster could still be hit.
@@ -52,6 +52,7 @@ public class EnemyColler : Component
         GenerationTaJi();
         TaDingShiPei();
         MonsterShiPei();
+        _rightReach = RightmostEdge(SceneObject, float.NegativeInfinity) - SceneObject.Position.X;
     }
 
     protected override void OnUpdate() => die();
@@ -103,10 +104,24 @@ public class EnemyColler : Component
         if (Monster.Exists()) Monster.SceneObject.LocalPosition = new Vector3(0f, MonsterLenght, 0f);
     }
 
-    /// <summary>Destroys the group once it has scrolled out on the left.</summary>
+    /// <summary>
+    /// Destroys the group once it has scrolled wholly out of view on the left, whatever the window's
+    /// shape (a fixed x would take it away in full view on a wide window).
+    /// </summary>
     public void die()
     {
-        if (SceneObject.Position.X <= OutX) SceneObject.Destroy();
+        var viewLeft = World.Camera.ScreenToWorldPoint(Vector3.Zero).X;
+        if (SceneObject.Position.X + _rightReach <= viewLeft) SceneObject.Destroy();
+    }
+
+    private static float RightmostEdge(SceneObject o, float edge)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is SpriteRenderer { Sprite: not null } r) edge = MathF.Max(edge, r.Bounds.Max.X);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) edge = RightmostEdge(children[i], edge);
+        return edge;
     }
 
     /// <summary>Sets the block count from <paramref name="num"/> as the score would; stacks nothing.</summary>

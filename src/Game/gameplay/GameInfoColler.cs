@@ -137,8 +137,14 @@ public class GameInfoColler : Component
 
     protected override void OnUpdate()
     {
-        // Also while paused: the pause screen then stays open with time running.
-        if (Input.GetKeyDown(Key.X)) Time.TimeScale = 1f;
+        if (!Input.GetKeyDown(Key.X)) return;
+        // Under the pause screen X is Continue: time must not run while the player cannot answer.
+        if (SuspendUI.Exists() && SuspendUI.ActiveInHierarchy && SuspendUI.GetComponent<SuspendUI>() is { } pause)
+        {
+            pause.ContinueToInfo();
+            return;
+        }
+        Time.TimeScale = 1f;
     }
 
     /// <summary>Shows the score pop-up with result <paramref name="code"/>.</summary>

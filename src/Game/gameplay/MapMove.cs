@@ -30,7 +30,7 @@ public class MapMove : Component
     /// <summary>A ground tile's sprite; its sprite's width is the ground tile width.</summary>
     public SpriteRenderer? sr;
 
-    /// <summary>Which ground tile is re-placed at the next arrival: 0 map1, 1 map2.</summary>
+    /// <summary>Which ground step runs first: 0 map1's, 1 map2's; it turns at every arrival.</summary>
     public int num;
 
     private float DistanceNum;
@@ -75,7 +75,7 @@ public class MapMove : Component
         MapLoMove(map4, map3);
     }
 
-    /// <summary>One ground step; at arrival <paramref name="a"/> goes to the right of <paramref name="b"/>.</summary>
+    /// <summary>One ground step: the world moves on, a tile wholly out on the left goes to the right of the other, and at arrival aiming starts again.</summary>
     public void MapLocation(SceneObject? a, SceneObject? b)
     {
         var step = new Vector3(-GroundSpeed * Time.DeltaTime, 0f, 0f);
@@ -83,6 +83,13 @@ public class MapMove : Component
         if (b.Exists()) b.Translate(step);
         if (TeXiaoColler.Exists()) TeXiaoColler.Translate(step);
         if (MonsterPostion.Exists()) MonsterPostion.Translate(step);
+        // A tile wholly out on the left goes to the right of the other. Testing where the tiles are,
+        // not which one is due, keeps the ground whole however far the travels have drifted.
+        if (a.Exists() && b.Exists())
+        {
+            WrapGround(a, b);
+            WrapGround(b, a);
+        }
         if (!ison) return;
         var gs = GameInfoColler.Live;
         if (gs != null)
@@ -91,10 +98,14 @@ public class MapMove : Component
             gs.MonsterDie = false;
         }
         ison = false;
-        if (a.Exists() && b.Exists()) a.Position = new Vector3(vea.X + b.Position.X, vea.Y, 0f);
         Journey = 0f;
         num++;
         if (num > 1) num = 0;
+    }
+
+    private void WrapGround(SceneObject tile, SceneObject other)
+    {
+        if (tile.Position.X <= -vea.X) tile.Position = new Vector3(vea.X + other.Position.X, vea.Y, 0f);
     }
 
     /// <summary>One background step of <paramref name="a"/>, wrapping it to the right of <paramref name="b"/>.</summary>

@@ -80,18 +80,4 @@ public class LayoutTests
         Assert.All(later, x => Assert.InRange(x, 2f * right + lo - 1e-4f, 2f * right + hi + 1e-4f));
         Assert.All(firsts.Concat(LayOut(run, 1, false)), g => Assert.Equal(run.State.shipei!.Position.Y, g.SceneObject.Position.Y, 4));
     }
-
-    [Fact]
-    public void a_group_that_reaches_minus_5_removes_itself()
-    {
-        using var run = new PlayRun(14);
-        run.Step(2);
-        var group = run.Groups()[0];
-        group.SceneObject.Position = new System.Numerics.Vector3(-4.99f, -3.48f, 0f);
-        run.Step();
-        Assert.True(group.SceneObject.Exists());
-        group.SceneObject.Position = new System.Numerics.Vector3(-5f, -3.48f, 0f);
-        run.Step();
-        Assert.False(group.SceneObject.Exists());
-    }
 }

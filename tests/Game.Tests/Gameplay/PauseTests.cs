@@ -83,14 +83,20 @@ public class PauseTests
     }
 
     [Fact]
-    public void x_lets_time_run_while_the_pause_screen_stays_open()
+    public void x_under_the_pause_screen_is_continue_so_time_never_runs_behind_it()
     {
         using var run = new PlayRun(1);
         run.Step(2);
         Pause(run);
         run.Tap(Key.X);
         Assert.Equal(1f, run.World.Time.TimeScale);
-        Assert.True(run.State.SuspendUI!.ActiveSelf);
+        Assert.False(run.State.SuspendUI!.ActiveSelf);
+        Assert.True(run.State.Suspend_Btn!.ActiveSelf);
+
+        // Without the pause screen X still sets time running.
+        run.World.Time.TimeScale = 0f;
+        run.Tap(Key.X);
+        Assert.Equal(1f, run.World.Time.TimeScale);
     }
 
     [Fact]

@@ -82,32 +82,6 @@ public class SwingTests
     }
 
     [Fact]
-    public void a_press_during_the_monsters_turn_is_kept_and_the_next_release_anywhere_fires_without_a_swing()
-    {
-        using var run = new PlayRun(4);
-        run.Step(2);
-        var state = run.State;
-        run.Shoot(1);
-        Assert.True(run.StepUntil(() => state.GameOver, 200));
-        // The monster's turn: holding the fire button changes nothing.
-        run.Press().Step(20);
-        Assert.Equal(0f, state.JiaoDU);
-        run.Release().Step();
-        Assert.Equal(2, PlayCollerBtn.instance!.isEnter);
-        Assert.Equal(0, run.Count<Bullet2>());
-
-        // Back to aiming: a release far from the button fires at once, at the resting angle.
-        Assert.True(run.StepUntil(() => !state.IsOnColler, 300));
-        Assert.Equal(2, PlayCollerBtn.instance.isEnter);
-        run.PressAt(new Vector2(400, 500)).Step(3);
-        Assert.Equal(0f, state.JiaoDU);
-        run.Release().Step();
-        Assert.Equal(1, run.Count<Bullet2>());
-        Assert.Equal(0, PlayCollerBtn.instance.isEnter);
-        Assert.True(state.PlayerAttack && state.IsOnColler);
-    }
-
-    [Fact]
     public void space_is_the_fire_button_held_and_released()
     {
         using var run = new PlayRun(1);

@@ -147,15 +147,16 @@ public static class PlaySceneValues
     public static readonly Vector2 PopUpSize = new(240f, 120f);
 
     /// <summary>
-    /// Fire button: bottom right, as large as a thumb (about 15 mm on a phone), beside any bottom
-    /// banner (320x50, centred), and low, so that it hides little of a tower standing far right.
+    /// Fire button: bottom right, beside any bottom banner (320x50, centred), in the ground band
+    /// under the line the towers stand on; as large as a thumb (about 15 mm on a phone) where the
+    /// band allows, smaller where the window is wide (<see cref="BelowGround"/>).
     /// </summary>
-    public static readonly Vector2 FireButtonAt = new(-22f, 14f);
+    public static readonly Vector2 FireButtonAt = new(-22f, 8f);
 
     public static readonly Vector2 FireButtonSize = new(156f, 156f);
 
-    /// <summary>Pause button in the top-right corner.</summary>
-    public static readonly Vector2 PauseButtonAt = new(-16f, -16f);
+    /// <summary>Pause button in the top-left corner, where no tower stands.</summary>
+    public static readonly Vector2 PauseButtonAt = new(16f, -16f);
 
     public static readonly Vector2 PauseButtonSize = new(80f, 80f);
 

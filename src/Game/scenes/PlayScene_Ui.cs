@@ -35,8 +35,10 @@ public static partial class PlayScene
         var fire = SceneKit.Element(world, "FireButton", root, new Vector2(1f, 0f), V.FireButtonAt, V.FireButtonSize);
         var fireButton = SceneKit.Button(fire, SceneKit.Art(world, "button_fire"), V.FireKey, SceneKit.Art(world, "button_fire_pressed"));
         fire.AddComponent<PlayCollerBtn>();
+        fire.AddComponent(new BelowGround { Ground = state.shipei, MaxSide = V.FireButtonSize.X, Bottom = V.FireButtonAt.Y });
 
-        var pause = SceneKit.Element(world, "PauseButton", root, new Vector2(1f, 1f), V.PauseButtonAt, V.PauseButtonSize);
+        // Top left: a tall stack at the far right would put its monster under a button in the other corner.
+        var pause = SceneKit.Element(world, "PauseButton", root, new Vector2(0f, 1f), V.PauseButtonAt, V.PauseButtonSize);
         var pauseButton = SceneKit.Button(pause, SceneKit.Art(world, "button_pause"), V.PauseKey);
         var suspend = pause.AddComponent(new Suspend_Btn { Susp_But = pauseButton });
         root.AddComponent(new FocusPause { Pause = suspend, Cannon = world.FindComponent<CreatBullet>() });

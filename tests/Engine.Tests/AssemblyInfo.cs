@@ -1,2 +1,2 @@
-// Worlds set a process-wide current world and the log is shared: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test makes its own world; worlds keep their state to themselves, so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

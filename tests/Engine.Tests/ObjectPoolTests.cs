@@ -110,9 +110,9 @@ public class ObjectPoolTests
         Assert.Equal(0, pool.SpawnedCount);
 
         var second = world.CreateObject("pool2").AddComponent<ObjectPool>();
-        Assert.Equal([pool, second], ObjectPool.Live);
+        Assert.Equal([pool, second], ObjectPool.LiveIn(world));
         Assert.Same(pool, ObjectPool.FindByClone(pool.Spawn(Vector3.Zero, Quaternion.Identity, null)!));
         second.SceneObject.SetActive(false);
-        Assert.Equal([pool], ObjectPool.Live);
+        Assert.Equal([pool], ObjectPool.LiveIn(world));
     }
 }

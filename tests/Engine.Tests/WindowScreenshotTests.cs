@@ -1,5 +1,6 @@
 using Engine;
 using SkiaSharp;
+using Testing;
 
 namespace Engine.Tests;
 

@@ -1,2 +1,2 @@
-// The game keeps process-wide state (content slots, singletons, the pool's links): one test at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test makes its own world; worlds keep their state to themselves, so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

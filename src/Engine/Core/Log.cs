@@ -7,14 +7,17 @@ public readonly record struct LogEntry(LogLevel Level, string Text, object? Cont
 
 /// <summary>
 /// The engine's log: plain lines, warnings and errors, to standard output and a UTF-8 log file.
-/// Static because game code with no scene at hand (pools, ad data) logs too. Logging never
-/// throws: a line that cannot be written is dropped.
+/// Static because the process has one console and one log file, and game code with no scene at
+/// hand (pools, ad data) logs too. Logging never throws: a line that cannot be written is dropped.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static LogFile? _file;
-    private static readonly List<Action<LogEntry>> Listeners = [];
+
+    // Captures see the lines of the flow that opened them (its thread, and the tasks and threads it
+    // starts), so that tests running side by side each read only their own.
+    private static readonly AsyncLocal<LogCapture[]?> Captures = new();
 
     /// <summary>Whether lines go to standard output (the default).</summary>
     public static bool ToConsole { get; set; } = true;
@@ -75,17 +78,16 @@ public static class Log
         }
     }
 
-    /// <summary>Records every line until the returned object is disposed (tests, diagnostics).</summary>
+    /// <summary>
+    /// Records the lines logged from here on by this flow of execution (this thread and the tasks
+    /// and threads started from it) until the returned object is disposed (tests, diagnostics).
+    /// </summary>
     public static LogCapture Capture()
     {
         var capture = new LogCapture();
-        lock (Gate) Listeners.Add(capture.Add);
+        var open = Captures.Value ?? [];
+        Captures.Value = [.. Array.FindAll(open, static c => !c.IsDisposed), capture];
         return capture;
-    }
-
-    internal static void RemoveListener(Action<LogEntry> listener)
-    {
-        lock (Gate) Listeners.Remove(listener);
     }
 
     private static void Write(LogLevel level, string text, object? context)
@@ -106,13 +108,16 @@ public static class Log
                 }
                 catch (IOException)
                 {
-                    // A closed or full standard output; the file and the listeners still get the line.
+                    // A closed or full standard output; the file and the captures still get the line.
                 }
             }
             _file?.WriteLine(line);
-            var entry = new LogEntry(level, text, context);
-            for (var i = 0; i < Listeners.Count; i++) Listeners[i](entry);
         }
+        var captures = Captures.Value;
+        if (captures == null) return;
+        var entry = new LogEntry(level, text, context);
+        foreach (var c in captures)
+            if (!c.IsDisposed) c.Add(entry);
     }
 }
 
@@ -120,6 +125,9 @@ public static class Log
 public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> _entries = [];
+    private int _disposed;
+
+    internal bool IsDisposed => Volatile.Read(ref _disposed) != 0;
 
     internal void Add(LogEntry entry)
     {
@@ -137,5 +145,5 @@ public sealed class LogCapture : IDisposable
         get { lock (_entries) return _entries.Select(e => e.Text).ToArray(); }
     }
 
-    public void Dispose() => Log.RemoveListener(Add);
+    public void Dispose() => Volatile.Write(ref _disposed, 1);
 }

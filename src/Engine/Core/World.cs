@@ -4,8 +4,9 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The running game: scene objects, components, scenes and the frame services. One world per process;
-/// <see cref="Current"/> is the one made last, for code that has no component at hand.
+/// The running game: scene objects, components, scenes and the frame services. A game has one
+/// world; tests make many, side by side, each on its own thread. <see cref="Current"/> is the
+/// world of the calling thread, for code that has no component at hand.
 /// </summary>
 public sealed partial class World
 {
@@ -28,12 +29,23 @@ public sealed partial class World
         Platform = options.Platform ?? new Platform();
         Settings = options.Settings ?? SettingsStore.InMemory();
         Audio = new AudioMixer();
+        Services = new WorldServices(this);
         MainThreadId = Environment.CurrentManagedThreadId;
-        Current = this;
+        _current = this;
     }
 
-    /// <summary>The world made last.</summary>
-    public static World? Current { get; private set; }
+    // Per thread: each world runs on the thread that made it, and a thread runs one world at a time.
+    [ThreadStatic]
+    private static World? _current;
+
+    /// <summary>The world made or stepped last on this thread; null on threads that run none.</summary>
+    public static World? Current => _current;
+
+    /// <summary>The world of this thread, for code that cannot go on without one.</summary>
+    public static World Running => _current ?? throw new InvalidOperationException("No world is running on this thread.");
+
+    /// <summary>State of this world kept by type: caches, registries, the one instance of a kind.</summary>
+    public WorldServices Services { get; }
 
     public Time Time { get; }
     public Input Input { get; }

@@ -18,7 +18,7 @@ public sealed partial class World
     /// <param name="realDelta">Real seconds since the previous frame.</param>
     public void Step(float realDelta, in InputSnapshot input)
     {
-        Current = this;
+        _current = this;
         if (input.WindowWidth > 0 && input.WindowHeight > 0) Camera.SetWindowSize(input.WindowWidth, input.WindowHeight);
         Input.Apply(input);
         Audio.FocusMuted = !Input.HasFocus;

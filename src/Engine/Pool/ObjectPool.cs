@@ -9,8 +9,6 @@ namespace Engine;
 /// </summary>
 public sealed class ObjectPool : Component
 {
-    private static readonly List<ObjectPool> LiveList = [];
-
     private readonly List<SceneObject> _spawned = [];
     private readonly Stack<SceneObject> _idle = new();
     private readonly List<PendingDespawn> _pending = [];
@@ -26,14 +24,19 @@ public sealed class ObjectPool : Component
     /// <summary>When full, take back the clone handed out longest ago and hand it out again.</summary>
     public bool Recycle { get; set; }
 
-    /// <summary>Live pools, in the order in which they became active.</summary>
-    public static IReadOnlyList<ObjectPool> Live
+    /// <summary>The live pools of <paramref name="world"/>, in the order in which they became active.</summary>
+    public static IReadOnlyList<ObjectPool> LiveIn(World world)
     {
-        get
-        {
-            LiveList.RemoveAll(static p => p.IsDestroyed || p.World != Engine.World.Current);
-            return LiveList;
-        }
+        var live = LiveList(world);
+        live.RemoveAll(static p => p.IsDestroyed);
+        return live;
+    }
+
+    private static List<ObjectPool> LiveList(World world) => world.Services.Get<LivePools>().List;
+
+    private sealed class LivePools
+    {
+        public List<ObjectPool> List { get; } = [];
     }
 
     /// <summary>Clones handed out now, oldest first.</summary>
@@ -48,10 +51,10 @@ public sealed class ObjectPool : Component
 
     public int SpawnedCount => Spawned.Count;
 
-    /// <summary>The live pool of a template, searched from the last to the first, or null.</summary>
-    public static ObjectPool? FindByTemplate(Template template)
+    /// <summary>The live pool of a template in <paramref name="world"/>, searched from the last to the first, or null.</summary>
+    public static ObjectPool? FindByTemplate(World world, Template template)
     {
-        var live = Live;
+        var live = LiveIn(world);
         for (var i = live.Count - 1; i >= 0; i--)
             if (live[i].Template == template) return live[i];
         return null;
@@ -61,7 +64,7 @@ public sealed class ObjectPool : Component
     public static ObjectPool? FindByClone(SceneObject clone)
     {
         if (!clone.Exists()) return null;
-        foreach (var p in Live)
+        foreach (var p in LiveIn(clone.World))
             if (p._spawned.Contains(clone)) return p;
         return null;
     }
@@ -129,12 +132,13 @@ public sealed class ObjectPool : Component
 
     protected override void OnEnabled()
     {
-        if (!LiveList.Contains(this)) LiveList.Add(this);
+        var live = LiveList(World);
+        if (!live.Contains(this)) live.Add(this);
     }
 
-    protected override void OnDisabled() => LiveList.Remove(this);
+    protected override void OnDisabled() => LiveList(World).Remove(this);
 
-    protected override void OnDestroyed() => LiveList.Remove(this);
+    protected override void OnDestroyed() => LiveList(World).Remove(this);
 
     protected override void OnUpdate()
     {

@@ -9,7 +9,7 @@ namespace AdSdk;
 /// </summary>
 public static class AdEventThread
 {
-    private static readonly BlockingCollection<Action> Queue = [];
+    private static readonly BlockingCollection<(Action Raise, ExecutionContext? Context)> Queue = [];
     private static readonly object StartGate = new();
     private static Thread? _thread;
 
@@ -20,7 +20,8 @@ public static class AdEventThread
     public static void Raise(Action raise)
     {
         EnsureStarted();
-        Queue.Add(raise);
+        // Raised in the context of the code that queued it, so its log lines land where that code's do.
+        Queue.Add((raise, ExecutionContext.Capture()));
     }
 
     /// <summary>Waits until every event queued so far has been raised (tests and tools). False on a timeout.</summary>
@@ -40,7 +41,8 @@ public static class AdEventThread
         {
             if (_thread != null) return;
             var t = new Thread(Run) { IsBackground = true, Name = "house-ad events" };
-            t.Start();
+            // The thread serves every world: it takes no context of the one that happened to start it.
+            t.UnsafeStart();
             _thread = t;
         }
     }
@@ -48,11 +50,17 @@ public static class AdEventThread
     private static void Run()
     {
         ThreadId = Environment.CurrentManagedThreadId;
-        foreach (var raise in Queue.GetConsumingEnumerable())
+        foreach (var (raise, context) in Queue.GetConsumingEnumerable())
         {
-            // A failing handler must not take the SDK's thread with it.
-            try { raise(); }
-            catch (Exception e) { Log.Error($"House ads: an ad event handler failed: {e}"); }
+            if (context == null) RaiseSafely(raise);
+            else ExecutionContext.Run(context, static r => RaiseSafely((Action)r!), raise);
         }
+    }
+
+    private static void RaiseSafely(Action raise)
+    {
+        // A failing handler must not take the SDK's thread with it.
+        try { raise(); }
+        catch (Exception e) { Log.Error($"House ads: an ad event handler failed: {e}"); }
     }
 }

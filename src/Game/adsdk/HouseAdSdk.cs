@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace AdSdk;
@@ -14,8 +13,6 @@ public sealed class HouseAdSdk
 {
     private const int KeptAds = 64;
 
-    private static readonly ConditionalWeakTable<World, HouseAdSdk> PerWorld = new();
-
     private readonly List<HouseAd> _ads = [];
     private AdSdkConfig? _config;
     private bool _configFromCode;
@@ -25,8 +22,8 @@ public sealed class HouseAdSdk
 
     public World World { get; }
 
-    /// <summary>The SDK of <paramref name="world"/>, made on first use.</summary>
-    public static HouseAdSdk For(World world) => PerWorld.GetValue(world, static w => new HouseAdSdk(w));
+    /// <summary>The SDK of <paramref name="world"/>, made on first use. Main thread only.</summary>
+    public static HouseAdSdk For(World world) => world.Services.Get(static w => new HouseAdSdk(w));
 
     /// <summary>The SDK of the running world.</summary>
     public static HouseAdSdk Current =>

@@ -5,20 +5,24 @@ namespace Game;
 
 /// <summary>
 /// The game's own pictures, sounds and font, packed into the assembly. Each is decoded once per
-/// world; a picture that is missing or does not decode becomes a visible placeholder of its size
+/// world (a service of the world); a picture that is missing or does not decode becomes a visible placeholder of its size
 /// class, so a scene never loses an object for want of art.
 /// </summary>
 public static class BuiltinArt
 {
     private const string Prefix = "builtin/";
 
-    private static readonly object Gate = new();
-    private static World? _cacheWorld;
-    private static readonly Dictionary<string, Texture> Textures = new(StringComparer.Ordinal);
-    private static readonly Dictionary<(string, float, Vector2), Sprite> Sprites = [];
-    private static readonly Dictionary<string, AudioClip?> Sounds = new(StringComparer.Ordinal);
-    private static BitmapFont? _font;
-    private static bool _fontTried;
+    // Textures belong to one world's decoder and GPU cache: each world decodes its own.
+    private sealed class Cache
+    {
+        public Dictionary<string, Texture> Textures { get; } = new(StringComparer.Ordinal);
+        public Dictionary<(string, float, Vector2), Sprite> Sprites { get; } = [];
+        public Dictionary<string, AudioClip?> Sounds { get; } = new(StringComparer.Ordinal);
+        public BitmapFont? Font { get; set; }
+        public bool FontTried { get; set; }
+    }
+
+    private static Cache Of(World world) => world.Services.Get<Cache>();
 
     /// <summary>The raw bytes of a packed file, or null.</summary>
     public static byte[]? Bytes(string fileName)
@@ -51,85 +55,61 @@ public static class BuiltinArt
     /// <summary>The packed picture <paramref name="name"/> (without ".png") as a texture.</summary>
     public static Texture Texture(World world, string name)
     {
-        lock (Gate)
-        {
-            Reset(world);
-            if (Textures.TryGetValue(name, out var t)) return t;
-            t = Decode(world, name);
-            Textures[name] = t;
-            return t;
-        }
+        var textures = Of(world).Textures;
+        if (textures.TryGetValue(name, out var t)) return t;
+        t = Decode(world, name);
+        textures[name] = t;
+        return t;
     }
 
     /// <summary>A sprite of the whole packed picture; pivot defaults to the centre.</summary>
     public static Sprite Sprite(World world, string name, float pixelsPerUnit = 100f, Vector2? pivot = null)
     {
         var p = pivot ?? new Vector2(0.5f, 0.5f);
-        lock (Gate)
-        {
-            Reset(world);
-            var key = (name, pixelsPerUnit, p);
-            if (Sprites.TryGetValue(key, out var s)) return s;
-            var tex = Texture(world, name);
-            s = new Sprite(tex, new PixelRect(0, 0, tex.Width, tex.Height), p, pixelsPerUnit, name);
-            Sprites[key] = s;
-            return s;
-        }
+        var sprites = Of(world).Sprites;
+        var key = (name, pixelsPerUnit, p);
+        if (sprites.TryGetValue(key, out var s)) return s;
+        var tex = Texture(world, name);
+        s = new Sprite(tex, new PixelRect(0, 0, tex.Width, tex.Height), p, pixelsPerUnit, name);
+        sprites[key] = s;
+        return s;
     }
 
     /// <summary>The packed sound <paramref name="name"/> (without ".wav"), or null when it cannot be had.</summary>
     public static AudioClip? Sound(World world, string name)
     {
-        lock (Gate)
-        {
-            Reset(world);
-            if (Sounds.TryGetValue(name, out var clip)) return clip;
-            var bytes = Bytes(name + ".wav");
-            string error = "not packed";
-            clip = bytes == null ? null : world.Platform.Decoder.DecodeAudio(bytes, name + ".wav", out error);
-            if (clip == null) Log.Warning($"Built-in sound {name} is not available: {error}.");
-            else clip.Name = name;
-            Sounds[name] = clip;
-            return clip;
-        }
+        var sounds = Of(world).Sounds;
+        if (sounds.TryGetValue(name, out var clip)) return clip;
+        var bytes = Bytes(name + ".wav");
+        string error = "not packed";
+        clip = bytes == null ? null : world.Platform.Decoder.DecodeAudio(bytes, name + ".wav", out error);
+        if (clip == null) Log.Warning($"Built-in sound {name} is not available: {error}.");
+        else clip.Name = name;
+        sounds[name] = clip;
+        return clip;
     }
 
     /// <summary>The UI font, or null when the atlas cannot be had (texts then do not draw).</summary>
     public static BitmapFont? Font(World world)
     {
-        lock (Gate)
+        var cache = Of(world);
+        if (cache.FontTried) return cache.Font;
+        cache.FontTried = true;
+        var json = Bytes("font.json");
+        if (json == null || !Has("font"))
         {
-            Reset(world);
-            if (_fontTried) return _font;
-            _fontTried = true;
-            var json = Bytes("font.json");
-            if (json == null || !Has("font"))
-            {
-                Log.Warning("The built-in font is not packed; texts will not draw.");
-                return null;
-            }
-            try
-            {
-                _font = BitmapFont.FromJson(Texture(world, "font"), System.Text.Encoding.UTF8.GetString(json));
-            }
-            catch (Exception e) when (e is System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
-            {
-                Log.Warning($"The built-in font table is damaged: {e.Message}");
-            }
-            return _font;
+            Log.Warning("The built-in font is not packed; texts will not draw.");
+            return null;
         }
-    }
-
-    // Textures belong to one world's decoder and GPU cache; a new world starts afresh.
-    private static void Reset(World world)
-    {
-        if (_cacheWorld == world) return;
-        _cacheWorld = world;
-        Textures.Clear();
-        Sprites.Clear();
-        Sounds.Clear();
-        _font = null;
-        _fontTried = false;
+        try
+        {
+            cache.Font = BitmapFont.FromJson(Texture(world, "font"), System.Text.Encoding.UTF8.GetString(json));
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            Log.Warning($"The built-in font table is damaged: {e.Message}");
+        }
+        return cache.Font;
     }
 
     private static Texture Decode(World world, string name)

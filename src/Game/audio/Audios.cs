@@ -4,10 +4,8 @@ using Engine;
 public class Audios : Component
 {
     private bool ison;
-    private static Audios? instace;
-
-    /// <summary>The most recently created effect player.</summary>
-    public static Audios? _instance => instace;
+    /// <summary>The most recently created effect player of the running world.</summary>
+    public static Audios? _instance => World.Current?.Services.Find<Audios>();
 
     /// <summary>The effect clips by sound number; built-in ones until the content's arrive.</summary>
     public List<AudioClip?> audC = [];
@@ -15,7 +13,7 @@ public class Audios : Component
     /// <summary>The one source through which every effect plays.</summary>
     public AudioSource? audios;
 
-    protected override void OnCreated() => instace = this;
+    protected override void OnCreated() => World.Services.Set(this);
 
     protected override void OnUpdate()
     {
@@ -44,8 +42,8 @@ public class Audios : Component
     /// <summary>Plays sound <paramref name="num"/> on the current effect player, or warns when there is none.</summary>
     public static void Play(int num)
     {
-        var player = instace;
-        if (!player.Exists() || player.World != World.Current)
+        var player = _instance;
+        if (!player.Exists())
         {
             Log.Warning($"No Audios object exists; sound number {num} is not played.");
             return;

@@ -6,8 +6,17 @@ public class TestAudio : Component
     /// <summary>Tag of the music object.</summary>
     public const string MusicTag = "sounds";
 
-    /// <summary>The music object cloned by the component that found none.</summary>
-    public static SceneObject? ga;
+    /// <summary>The music object of the running world, cloned by the component that found none.</summary>
+    public static SceneObject? ga
+    {
+        get => World.Current?.Services.Find<ClonedMusic>()?.Object;
+        set => World.Running.Services.Get<ClonedMusic>().Object = value;
+    }
+
+    private sealed class ClonedMusic
+    {
+        public SceneObject? Object { get; set; }
+    }
 
     /// <summary>The music object's template.</summary>
     public Template? objPrefabInstantSource;
@@ -19,6 +28,6 @@ public class TestAudio : Component
         musicInstant = World.FindWithTag(MusicTag);
         if (musicInstant != null || objPrefabInstantSource == null) return;
         musicInstant = World.Clone(objPrefabInstantSource);
-        ga = musicInstant;
+        World.Services.Get<ClonedMusic>().Object = musicInstant;
     }
 }

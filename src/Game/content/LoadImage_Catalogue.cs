@@ -10,15 +10,6 @@ using Util;
 /// </summary>
 public partial class LoadImage
 {
-    /// <summary>Display time in seconds of each frame in <see cref="BeginGif"/>, index for index.</summary>
-    public static List<float> BeginGifDelay = [];
-
-    /// <summary>Display time in seconds of each frame in <see cref="mapGif"/>, index for index.</summary>
-    public static List<float> mapGifDelay = [];
-
-    /// <summary>Display time in seconds of each frame in <see cref="playGif"/>, index for index.</summary>
-    public static List<float> playGifDelay = [];
-
     /// <summary>Whether this catalogue has sent its requests (its first frame has run).</summary>
     public bool Requested { get; private set; }
 
@@ -127,21 +118,5 @@ public partial class LoadImage
             sprites.Add(Sprite.Create(frame.Texture, 100f));
             delays.Add(frame.DelaySeconds);
         }
-    }
-
-    /// <summary>Empties every slot, for tests that start a run afresh.</summary>
-    internal static void ClearSlotsForTests()
-    {
-        Array.Clear(Sp);
-        Array.Clear(au);
-        map = null;
-        Array.Clear(VideoPath);
-        BeginGif.Clear();
-        mapGif.Clear();
-        playGif.Clear();
-        BeginGifDelay.Clear();
-        mapGifDelay.Clear();
-        playGifDelay.Clear();
-        uGif = [];
     }
 }

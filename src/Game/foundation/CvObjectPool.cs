@@ -9,8 +9,15 @@ namespace Corvane.Pool;
 /// </summary>
 public static class CvObjectPool
 {
-    /// <summary>Which pool made each clone. Links of destroyed clones are dropped before they could match anything.</summary>
-    public static readonly Dictionary<SceneObject, ObjectPool> Links = [];
+    /// <summary>Which pool of the running world made each clone. Links of destroyed clones are dropped before they could match anything.</summary>
+    public static Dictionary<SceneObject, ObjectPool> Links => LinksOf(World.Running);
+
+    private static Dictionary<SceneObject, ObjectPool> LinksOf(World world) => world.Services.Get<PoolLinks>().Clones;
+
+    private sealed class PoolLinks
+    {
+        public Dictionary<SceneObject, ObjectPool> Clones { get; } = [];
+    }
 
     public static SceneObject? Create(Template? template, Vector3 position, Quaternion rotation, SceneObject? parent)
     {
@@ -19,23 +26,23 @@ public static class CvObjectPool
             Log.Error("Attempting to spawn a null prefab");
             return null;
         }
-        PruneLinks();
-        var pool = ObjectPool.FindByTemplate(template);
+        var world = World.Running;
+        var links = PruneLinks(world);
+        var pool = ObjectPool.FindByTemplate(world, template);
         if (pool == null)
         {
-            var world = World.Current ?? throw new InvalidOperationException("No world is running.");
             var holder = world.CreateObject("CRVN (" + template.Name + ")");
             pool = holder.AddComponent<ObjectPool>(p => p.Template = template);
         }
         var clone = pool.Spawn(position, rotation, parent);
         if (clone == null) return null;
-        if (pool.Recycle && pool.SpawnedCount >= pool.Capacity && Links.TryGetValue(clone, out var linked))
+        if (pool.Recycle && pool.SpawnedCount >= pool.Capacity && links.TryGetValue(clone, out var linked))
         {
             if (linked == pool) return clone;
-            Links.Remove(clone);
+            links.Remove(clone);
         }
         // A clone linked already (not reachable through the calls above) keeps one link: to this pool.
-        Links[clone] = pool;
+        links[clone] = pool;
         return clone;
     }
 
@@ -68,10 +75,10 @@ public static class CvObjectPool
             Log.Warning("You're attempting to despawn a null gameObject");
             return;
         }
-        PruneLinks();
-        if (Links.TryGetValue(clone, out var pool))
+        var links = PruneLinks(clone.World);
+        if (links.TryGetValue(clone, out var pool))
         {
-            Links.Remove(clone);
+            links.Remove(clone);
         }
         else
         {
@@ -93,18 +100,21 @@ public static class CvObjectPool
 
     public static void DespawnAll()
     {
-        var live = ObjectPool.Live;
+        var world = World.Running;
+        var live = ObjectPool.LiveIn(world);
         for (var i = live.Count - 1; i >= 0; i--) live[i].DespawnAll();
-        Links.Clear();
+        LinksOf(world).Clear();
     }
 
     /// <summary>Drops the links of clones that no longer exist (destroyed outright, or gone with their scene).</summary>
-    private static void PruneLinks()
+    private static Dictionary<SceneObject, ObjectPool> PruneLinks(World world)
     {
+        var links = LinksOf(world);
         List<SceneObject>? gone = null;
-        foreach (var (clone, pool) in Links)
+        foreach (var (clone, pool) in links)
             if (!clone.Exists() || !pool.Exists()) (gone ??= []).Add(clone);
-        if (gone == null) return;
-        foreach (var g in gone) Links.Remove(g);
+        if (gone == null) return links;
+        foreach (var g in gone) links.Remove(g);
+        return links;
     }
 }

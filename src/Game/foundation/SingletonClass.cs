@@ -1,10 +1,10 @@
 namespace Ad.Tool;
 
-/// <summary>Gives a plain class one shared instance, made on first access.</summary>
+using Engine;
+
+/// <summary>Gives a plain class one instance per world, made on first access.</summary>
 public class SingletonClass<T> where T : class, new()
 {
-    private static T? _instance;
-
-    /// <summary>The shared instance; created with the parameterless constructor on first access.</summary>
-    public static T Instance => _instance ??= new T();
+    /// <summary>The running world's instance; created with the parameterless constructor on first access.</summary>
+    public static T Instance => World.Running.Services.Get<T>();
 }

@@ -8,37 +8,24 @@ namespace Ad.Tool;
 /// </summary>
 public class SingletonMono<T> : Component where T : Component, new()
 {
-    private static T? _instance;
-    private static readonly object m_Lock = new();
-
+    /// <summary>The running world's instance (the registration is a service of the world).</summary>
     public static T Instance
     {
         get
         {
-            lock (m_Lock)
-            {
-                var world = World.Current ?? throw new InvalidOperationException("No world is running.");
-                // A component of an earlier world (tests make many) is as gone as a destroyed one.
-                if (!_instance.Exists() || _instance.World != world)
-                {
-                    var name = typeof(T).Name;
-                    var found = world.Find(name);
-                    if (found == null)
-                    {
-                        var obj = world.CreateObject(name);
-                        // The created hook registers the component; store what the add returned as well.
-                        _instance = obj.AddComponent<T>();
-                    }
-                    else
-                    {
-                        _instance = found.GetComponent<T>();
-                    }
-                }
-                return _instance!;
-            }
+            var world = World.Running;
+            var registered = world.Services.Find<T>();
+            if (registered.Exists()) return registered;
+            var name = typeof(T).Name;
+            var found = world.Find(name);
+            // The created hook registers the component; store what the add returned as well.
+            var instance = found == null ? world.CreateObject(name).AddComponent<T>() : found.GetComponent<T>();
+            world.Services.Set(instance);
+            // Null when an object of that name carries no such component, as the game expects.
+            return instance!;
         }
     }
 
     /// <summary>Registers this component as the instance. Overrides call the base first.</summary>
-    protected override void OnCreated() => _instance = this as T;
+    protected override void OnCreated() => World.Services.Set(this as T);
 }

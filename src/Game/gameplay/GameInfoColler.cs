@@ -13,10 +13,8 @@ public class GameInfoColler : Component
     /// <summary>Settings store key of the coin total.</summary>
     public const string GoldKey = "Gold";
 
-    private static GameInfoColler? instance;
-
     /// <summary>The game state of the loaded play scene; check it with <c>Exists()</c>.</summary>
-    public static GameInfoColler? _instance => instance;
+    public static GameInfoColler? _instance => World.Current?.Services.Find<GameInfoColler>();
 
     /// <summary>
     /// The game state while its scene is loaded: absent once it is destroyed and while its scene is
@@ -26,8 +24,8 @@ public class GameInfoColler : Component
     {
         get
         {
-            var gs = instance;
-            if (!gs.Exists() || gs.World != World.Current) return null;
+            var gs = _instance;
+            if (!gs.Exists()) return null;
             for (var o = gs.SceneObject; o != null; o = o.Parent)
                 if (o.IsDestroyPending || o.IsDestroyed) return null;
             return gs.IsDestroyPending ? null : gs;
@@ -118,7 +116,7 @@ public class GameInfoColler : Component
 
     protected override void OnCreated()
     {
-        instance = this;
+        World.Services.Set(this);
         Distance = map.Exists() ? map.Bounds.Size.X : 0f;
         MonsterPostion = Ditu.Exists() ? Ditu.Bounds.Size.Y : 0f;
         if (GameOverUI.Exists()) GameOverUI.SetActive(false);

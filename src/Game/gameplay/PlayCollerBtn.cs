@@ -3,15 +3,19 @@ using Engine;
 /// <summary>The fire button: records whether it is pressed, released, or idle.</summary>
 public class PlayCollerBtn : Component, IPointerDownHandler, IPointerUpHandler
 {
-    /// <summary>The fire button of the loaded play scene.</summary>
-    public static PlayCollerBtn? instance;
+    /// <summary>The fire button of the running world's play scene.</summary>
+    public static PlayCollerBtn? instance
+    {
+        get => World.Current?.Services.Find<PlayCollerBtn>();
+        set => World.Running.Services.Set(value);
+    }
 
     /// <summary>0 idle or consumed, 1 pressed, 2 released and not yet consumed.</summary>
     public int isEnter;
 
     protected override void OnCreated()
     {
-        instance = this;
+        World.Services.Set(this);
         isEnter = 0;
     }
 

@@ -12,9 +12,12 @@ public static class TiledArt
 {
     private const int MaxRepeats = 4;
 
-    private static readonly object Gate = new();
-    private static readonly Dictionary<(string, int, Vector2), Sprite> Cache = [];
-    private static World? _cacheWorld;
+    private sealed class Cache
+    {
+        public Dictionary<(string, int, Vector2), Sprite> Sprites { get; } = [];
+    }
+
+    private static Dictionary<(string, int, Vector2), Sprite> CacheOf(World world) => world.Services.Get<Cache>().Sprites;
 
     /// <summary>
     /// The picture <paramref name="name"/> resampled along x so that it is exactly <paramref name="width"/>
@@ -24,18 +27,15 @@ public static class TiledArt
     {
         var source = BuiltinArt.Texture(world, name);
         var targetPx = Math.Max(1, (int)MathF.Round(width * PlaySceneValues.PixelsPerUnit));
-        lock (Gate)
-        {
-            Reset(world);
-            var key = (name + "#fit", targetPx, pivot);
-            if (Cache.TryGetValue(key, out var cached)) return cached;
-            // Whole copies first, so the stretch stays between about 2/3 and 3/2.
-            var copies = Math.Clamp((int)MathF.Round(targetPx / (float)source.Width), 1, MaxRepeats);
-            var texture = Resample(source, targetPx, copies);
-            var sprite = new Sprite(texture, new PixelRect(0, 0, targetPx, source.Height), pivot, targetPx / width, name);
-            Cache[key] = sprite;
-            return sprite;
-        }
+        var cache = CacheOf(world);
+        var key = (name + "#fit", targetPx, pivot);
+        if (cache.TryGetValue(key, out var cached)) return cached;
+        // Whole copies first, so the stretch stays between about 2/3 and 3/2.
+        var copies = Math.Clamp((int)MathF.Round(targetPx / (float)source.Width), 1, MaxRepeats);
+        var texture = Resample(source, targetPx, copies);
+        var sprite = new Sprite(texture, new PixelRect(0, 0, targetPx, source.Height), pivot, targetPx / width, name);
+        cache[key] = sprite;
+        return sprite;
     }
 
     /// <summary>The picture repeated side by side until it is at least <paramref name="minWidth"/> world units wide.</summary>
@@ -45,16 +45,13 @@ public static class TiledArt
         var unitWidth = source.Width / PlaySceneValues.PixelsPerUnit;
         var copies = Math.Clamp((int)MathF.Ceiling(minWidth / unitWidth - 1e-4f), 1, MaxRepeats);
         if (copies == 1) return BuiltinArt.Sprite(world, name, PlaySceneValues.PixelsPerUnit, pivot);
-        lock (Gate)
-        {
-            Reset(world);
-            var key = (name + "#rep", copies, pivot);
-            if (Cache.TryGetValue(key, out var cached)) return cached;
-            var texture = Resample(source, source.Width * copies, copies);
-            var sprite = new Sprite(texture, new PixelRect(0, 0, texture.Width, texture.Height), pivot, PlaySceneValues.PixelsPerUnit, name);
-            Cache[key] = sprite;
-            return sprite;
-        }
+        var cache = CacheOf(world);
+        var key = (name + "#rep", copies, pivot);
+        if (cache.TryGetValue(key, out var cached)) return cached;
+        var texture = Resample(source, source.Width * copies, copies);
+        var sprite = new Sprite(texture, new PixelRect(0, 0, texture.Width, texture.Height), pivot, PlaySceneValues.PixelsPerUnit, name);
+        cache[key] = sprite;
+        return sprite;
     }
 
     /// <summary><paramref name="copies"/> copies of the picture side by side, scaled along x to <paramref name="width"/> pixels, wrapping at the seam.</summary>
@@ -91,12 +88,5 @@ public static class TiledArt
     {
         var m = x % period;
         return (int)(m < 0 ? m + period : m);
-    }
-
-    private static void Reset(World world)
-    {
-        if (_cacheWorld == world) return;
-        _cacheWorld = world;
-        Cache.Clear();
     }
 }

@@ -4,19 +4,12 @@ using Engine;
 using Engine.Desktop;
 using Engine.Desktop.Media;
 using SkiaSharp;
+using Testing;
 
 namespace Game.Tests.Ads;
 
-/// <summary>A test that needs a display: skipped, with the reason, where none can be opened.</summary>
-public sealed class AdWindowFactAttribute : FactAttribute
-{
-    public AdWindowFactAttribute()
-    {
-        if (DisplayCheck.WhyNoDisplay() is { } why) Skip = "needs a display (run under xvfb-run -a): " + why;
-    }
-}
-
 /// <summary>The house ads in the real window: a banner and an interstitial on screen, and a click that closes it.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class AdWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pc-adwindow-" + Guid.NewGuid().ToString("N"));
@@ -59,7 +52,7 @@ public sealed class AdWindowTests : IDisposable
         return sum / n;
     }
 
-    [AdWindowFact]
+    [WindowFact]
     public void a_house_banner_and_interstitial_show_and_a_click_on_close_closes_the_interstitial()
     {
         var before = Path.Combine(_dir, "before.png");

@@ -36,7 +36,6 @@ internal sealed class AdWorld : IDisposable
         World = new World(new WorldOptions { Seed = 1, Platform = platform, Settings = settings ?? SettingsStore.InMemory() });
         Config = new AdSdkConfig { AutoComplete = autoComplete, LoadDelaySeconds = 0.1f, RewardSeconds = 1f };
         HouseAdSdk.Configure(World, Config);
-        AdManager.Instance.Reset();
         Holder = LoadJsonFile.For(World);
         Capture = Log.Capture();
         if (idFile != null) Assert.True(Holder.Accept(idFile, null));

@@ -11,7 +11,6 @@ internal sealed class ContentFolder : IDisposable
     public ContentFolder()
     {
         Root = Directory.CreateTempSubdirectory("pc-content-").FullName;
-        LoadImage.ClearSlotsForTests();
         World = new World(new WorldOptions
         {
             Seed = 1,
@@ -83,6 +82,5 @@ internal sealed class ContentFolder : IDisposable
         {
             // A test that made a folder unreadable leaves it for the system to clear.
         }
-        LoadImage.ClearSlotsForTests();
     }
 }

@@ -2,10 +2,8 @@ using Engine;
 
 namespace Game.Tests.Content;
 
-public sealed class ExamplePackTests : IDisposable
+public sealed class ExamplePackTests
 {
-    public void Dispose() => LoadImage.ClearSlotsForTests();
-
     [Fact]
     public void the_example_pack_fills_every_slot_its_animations_leave_to_it()
     {

@@ -9,7 +9,6 @@ public class CvObjectPoolTests
     private static (World World, Template Shot) Setup()
     {
         var world = new World();
-        CvObjectPool.Links.Clear();
         var shot = new Template("Shot", w =>
         {
             var o = w.CreateObject("shot");

@@ -5,7 +5,7 @@ namespace Game.Tests.Foundation;
 
 public class SingletonTests
 {
-    // Each test has its own T: the registered instance is static per T.
+    // Each test has its own T, so that no test finds what another one registered.
     public sealed class FirstAccess : SingletonMono<FirstAccess> { }
     public sealed class NameOnly : SingletonMono<NameOnly> { }
     public sealed class Twice : SingletonMono<Twice> { public int N; }
@@ -57,6 +57,7 @@ public class SingletonTests
     [Fact]
     public void a_plain_singleton_is_made_once_at_the_first_access()
     {
+        _ = new World();
         var a = Plain.Instance;
         Assert.Same(a, Plain.Instance);
     }

@@ -23,10 +23,6 @@ internal sealed class PlayRun : IDisposable
     public PlayRun(int seed = 1, int width = 1280, int height = 720, SettingsStore? settings = null, Action<World>? beforeLoad = null,
         int scene = PlaySceneValues.BuildIndex)
     {
-        LoadImage.ClearSlotsForTests();
-        CvObjectPool.Links.Clear();
-        // The facade lives for the process: no platform unless a test sets one up.
-        Ad.Tool.AdManager.Instance.Reset();
         Log.ToConsole = false;
         _log = Log.Capture();
         World = new World(new WorldOptions
@@ -226,6 +222,5 @@ internal sealed class PlayRun : IDisposable
         _log.Dispose();
         World.Time.TimeScale = 1f;
         Log.ToConsole = true;
-        LoadImage.ClearSlotsForTests();
     }
 }

@@ -4,10 +4,12 @@ using Engine;
 using Engine.Desktop;
 using Engine.Desktop.Media;
 using SkiaSharp;
+using Testing;
 
 namespace Game.Tests.Gameplay;
 
 /// <summary>The play scene drawn in the real window, mid-run: the tower with its monster, the cannon aiming, the score.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class PlayWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pc-playwindow-").FullName;
@@ -50,12 +52,9 @@ public sealed class PlayWindowTests : IDisposable
         return sum / Math.Max(n, 1);
     }
 
-    [PlayWindowFact]
+    [WindowFact]
     public void mid_run_the_window_shows_the_tower_and_monster_the_cannon_aiming_and_the_score()
     {
-        LoadImage.ClearSlotsForTests();
-        CvObjectPool.Links.Clear();
-        Ad.Tool.AdManager.Instance.Reset();
         var shot = Path.Combine(_dir, "mid-run.png");
         var world = new World(new WorldOptions { Seed = 3, Platform = new Platform { DataDir = _dir, Decoder = new DesktopMediaDecoder() } });
         GameSetup.Install(world);

@@ -63,14 +63,14 @@ public class GifDecoderTests
         // 70 tiny frames on a 1024x1024 screen: 280 MB once decoded, a few kilobytes on disk.
         var b = new GifBuilder(1024, 1024, MediaFixtures.Palette);
         for (var i = 0; i < 70; i++) b.Frame([1], 10, w: 1, h: 1);
-        var before = GC.GetTotalAllocatedBytes(precise: true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
 
         var data = _decoder.DecodeGif(b.Build(), "many", out var error);
 
         Assert.Null(data);
         Assert.StartsWith(MediaLimits.TooLargePrefix, error);
         Assert.Contains("70 frames", error);
-        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 8_000_000);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 8_000_000);
     }
 
     [Theory]

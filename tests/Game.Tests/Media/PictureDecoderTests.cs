@@ -33,13 +33,13 @@ public class PictureDecoderTests
     {
         var file = MediaFixtures.PngDeclaring(w, h);
         _decoder.DecodeImage(file, "warm-up", out _);
-        var before = GC.GetTotalAllocatedBytes(precise: true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
         var texture = _decoder.DecodeImage(file, "huge", out var error);
 
         Assert.Null(texture);
         Assert.StartsWith(expected, error);
         Assert.Contains($"{w}x{h}", error);
-        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 1_000_000);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1_000_000);
     }
 
     [Fact]

@@ -214,15 +214,5 @@ public class AdManager : SingletonClass<AdManager>
         onFinish?.Invoke();
     }
 
-    /// <summary>Back to the state before set-up, for a new world in the same process (tests, tools).</summary>
-    internal void Reset()
-    {
-        isTest = false;
-        platformType = PlatformType.Google;
-        iad = null;
-        isClearAdBanner = isClearAdReward = isClearAdInterstitial = isClearAdRewardedInterstitial = isClearAllAd = 0;
-    }
-
-    private static SettingsStore Settings =>
-        (World.Current ?? throw new InvalidOperationException("The ad switches need a running world.")).Settings;
+    private static SettingsStore Settings => World.Running.Settings;
 }

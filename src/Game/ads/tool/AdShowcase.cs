@@ -18,8 +18,6 @@ public sealed class AdShowcase : Component
     /// </summary>
     public static SceneObject Add(World world, AdPosition bannerPosition = AdPosition.Top)
     {
-        // The facade and the file holder live for the process; start them afresh for this world.
-        AdManager.Instance.Reset();
         LoadJsonFile.For(world);
         var obj = world.CreateObject(nameof(AdShowcase));
         obj.AddComponent<AdShowcase>(c => c.BannerPosition = bannerPosition);

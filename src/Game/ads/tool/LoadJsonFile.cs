@@ -19,14 +19,14 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
     /// <summary>Whether the last read ended without a document: the file is missing, unreadable or not JSON.</summary>
     public bool IsFailed { get; private set; }
 
-    /// <summary>The holder of the running world (the registered one in a game, which has one world).</summary>
-    internal static LoadJsonFile Current => World.Current is { } world ? For(world) : Instance;
+    /// <summary>The holder of the running world.</summary>
+    internal static LoadJsonFile Current => For(World.Running);
 
-    /// <summary>The holder of <paramref name="world"/>: the registered one when it lives there, else a new one (a new world in the same process).</summary>
+    /// <summary>The holder of <paramref name="world"/>: the registered one when it lives, else a new one.</summary>
     internal static LoadJsonFile For(World world)
     {
-        var current = Instance;
-        if (current.Exists() && current.World == world) return current;
+        var registered = world.Services.Find<LoadJsonFile>();
+        if (registered.Exists()) return registered;
         return world.CreateObject(nameof(LoadJsonFile)).AddComponent<LoadJsonFile>();
     }
 

@@ -11,9 +11,7 @@ namespace Util;
 /// </summary>
 public sealed partial class Loader : Component
 {
-    private static Loader? instance;
-    private static readonly object _lock = new();
-    private static readonly string _name = "UtilLoader";
+    private const string _name = "UtilLoader";
 
     private readonly List<LoaderItem> WaitList = [];
     private readonly Dictionary<string, LoaderItem> LoadedList = new(StringComparer.Ordinal);
@@ -23,22 +21,18 @@ public sealed partial class Loader : Component
     {
         get
         {
-            lock (_lock)
+            var world = World.Running;
+            var known = world.Services.Find<Loader>();
+            if (known.Exists() && known.SceneObject.ActiveInHierarchy) return known;
+            var obj = world.Find(_name);
+            if (obj == null)
             {
-                var world = World.Current ?? throw new InvalidOperationException("No world is running.");
-                var obj = world.Find(_name);
-                if (obj == null)
-                {
-                    obj = world.CreateObject(_name);
-                    obj.SurviveSceneLoads();
-                    instance = obj.AddComponent<Loader>();
-                }
-                else
-                {
-                    instance = obj.GetComponent<Loader>() ?? obj.AddComponent<Loader>();
-                }
-                return instance;
+                obj = world.CreateObject(_name);
+                obj.SurviveSceneLoads();
             }
+            var loader = obj.GetComponent<Loader>() ?? obj.AddComponent<Loader>();
+            world.Services.Set(loader);
+            return loader;
         }
     }
 

@@ -1,11 +1,11 @@
 using Engine.Desktop;
 
-namespace Game.Tests.Gameplay;
+namespace Testing;
 
 /// <summary>A test that needs a display: skipped, with the reason, where none can be opened.</summary>
-public sealed class PlayWindowFactAttribute : FactAttribute
+public sealed class WindowFactAttribute : FactAttribute
 {
-    public PlayWindowFactAttribute()
+    public WindowFactAttribute()
     {
         if (DisplayCheck.WhyNoDisplay() is { } why) Skip = "needs a display (run under xvfb-run -a): " + why;
     }

@@ -103,12 +103,9 @@ public sealed class PlayWindowTests : IDisposable
         Assert.True(dark > 100 && light > 100, $"score glyph: {dark} dark, {light} light pixels");
     }
 
-    [PlayWindowFact]
+    [WindowFact]
     public void a_window_resized_mid_run_letterboxes_the_world_in_sky_colour_with_the_buttons_inside()
     {
-        LoadImage.ClearSlotsForTests();
-        CvObjectPool.Links.Clear();
-        Ad.Tool.AdManager.Instance.Reset();
         var shot = Path.Combine(_dir, "resized.png");
         var world = new World(new WorldOptions { Seed = 3, Platform = new Platform { DataDir = _dir, Decoder = new DesktopMediaDecoder() } });
         GameSetup.Install(world);

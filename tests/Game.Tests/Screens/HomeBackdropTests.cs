@@ -91,20 +91,12 @@ public class HomeBackdropTests
     [Fact]
     public void a_home_screen_with_only_its_backdrop_applies_no_pictures()
     {
-        LoadImage.ClearSlotsForTests();
-        try
-        {
-            LoadImage.Sp[1] = Sprite.Create(Texture.Solid(8, 8, Color.White, "ground-slot"));
-            var world = new World(new WorldOptions { Seed = 1 });
-            var image = world.CreateObject("Backdrop").AddComponent(new UiImage());
-            var home = world.CreateObject("Home").AddComponent(new GameBegin { imageUI = [image] });
-            HeadlessHost.Step(world, 3);
-            Assert.Null(image.Sprite);
-            Assert.Single(home.imageUI);
-        }
-        finally
-        {
-            LoadImage.ClearSlotsForTests();
-        }
+        var world = new World(new WorldOptions { Seed = 1 });
+        LoadImage.Sp[1] = Sprite.Create(Texture.Solid(8, 8, Color.White, "ground-slot"));
+        var image = world.CreateObject("Backdrop").AddComponent(new UiImage());
+        var home = world.CreateObject("Home").AddComponent(new GameBegin { imageUI = [image] });
+        HeadlessHost.Step(world, 3);
+        Assert.Null(image.Sprite);
+        Assert.Single(home.imageUI);
     }
 }

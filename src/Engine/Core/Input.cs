@@ -47,6 +47,12 @@ public enum PadButton
     RightTrigger = 1 << 11,
 }
 
+/// <summary>Input made by the program: sees each frame's device input and may replace it.</summary>
+public interface IInputFeed
+{
+    void Feed(World world, ref InputSnapshot input);
+}
+
 /// <summary>What a host read from its devices for one frame.</summary>
 public struct InputSnapshot
 {

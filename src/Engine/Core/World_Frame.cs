@@ -11,6 +11,12 @@ public sealed partial class World
 {
     private readonly List<Component> _firstFrameScratch = [];
 
+    /// <summary>
+    /// Input made by the program itself (the game playing its own runs): it sees the devices'
+    /// input of each frame first and may replace it before the frame uses it.
+    /// </summary>
+    public IInputFeed? InputFeed { get; set; }
+
     /// <summary>Frames run so far.</summary>
     public long FramesRun { get; private set; }
 
@@ -20,7 +26,13 @@ public sealed partial class World
     {
         _current = this;
         if (input.WindowWidth > 0 && input.WindowHeight > 0) Camera.SetWindowSize(input.WindowWidth, input.WindowHeight);
-        Input.Apply(input);
+        if (InputFeed is { } feed)
+        {
+            var fed = input;
+            feed.Feed(this, ref fed);
+            Input.Apply(fed);
+        }
+        else Input.Apply(input);
         Audio.FocusMuted = !Input.HasFocus;
         Time.Advance(realDelta);
         RunMainThreadQueue();

@@ -53,6 +53,9 @@ public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler
 
     protected override void OnDisabled() => Release();
 
+    /// <summary>A press that ends with no release: the button only looks up again.</summary>
+    internal void Cancel() => Release();
+
     private void Release()
     {
         if (!IsPressed) return;

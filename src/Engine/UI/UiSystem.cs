@@ -171,14 +171,26 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>
+    /// Forgets the current press: the element gets no release and no click (the press was cut
+    /// off, not finished), and a button under it only looks up again.
+    /// </summary>
+    public void CancelPress()
+    {
+        if (_pressed is { } pressed && pressed.Exists())
+            foreach (var c in pressed.Components)
+                if (c is UiButton b) b.Cancel();
+        _pressed = null;
+        _pressedByKey = false;
+    }
+
     internal void ProcessPointer()
     {
         var input = _world.Input;
         if (!input.HasFocus)
         {
             // A press cut off by the focus going away ends with no release and no click.
-            _pressed = null;
-            _pressedByKey = false;
+            CancelPress();
             return;
         }
         HandleShortcutKeys(input);

@@ -53,6 +53,19 @@ public static class WindowHost
             input.Sample();
         });
         var driver = new FrameDriver(world, options);
+        Recorder? recorder = null;
+        if (window.RecordFile is { } record)
+        {
+            recorder = Recorder.Start(record, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var error);
+            if (recorder == null)
+            {
+                Console.Error.WriteLine("pagoda-cannon: " + error);
+                renderer.Dispose();
+                audio?.Dispose();
+                Raylib.CloseWindow();
+                return 2;
+            }
+        }
         world.Camera.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         window.Opened?.Invoke();
         var clock = Stopwatch.StartNew();
@@ -67,7 +80,7 @@ public static class WindowHost
                 // update
                 modes.HandleKeys();
                 var now = clock.Elapsed;
-                var delta = (float)(now - last).TotalSeconds;
+                var delta = recorder != null ? HeadlessHost.FrameDelta : (float)(now - last).TotalSeconds;
                 last = now;
                 var frame = driver.Frame;
                 driver.Step(delta, input.Read());
@@ -84,6 +97,7 @@ public static class WindowHost
                     Console.Error.WriteLine("pagoda-cannon: " + error);
                     failed = 2;
                 }
+                if (recorder != null && !recorder.Capture()) failed = 2;
                 Raylib.EndDrawing(); // also polls the window's events
                 input.Sample();
                 window.FrameShown?.Invoke(frame);
@@ -98,6 +112,16 @@ public static class WindowHost
             // ---- tear-down ----
             // Closing at any moment keeps the window as the player left it.
             modes.Remember();
+            if (recorder != null)
+            {
+                if (recorder.Finish() is { } error)
+                {
+                    Console.Error.WriteLine("pagoda-cannon: " + error);
+                    failed = 2;
+                }
+                else Log.Info($"Recorded {recorder.Frames} frames to {Path.GetFullPath(window.RecordFile!)}.");
+                recorder.Dispose();
+            }
             driver.WarnUnreached();
             renderer.Dispose();
             audio?.Dispose();

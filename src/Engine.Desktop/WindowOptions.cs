@@ -25,6 +25,9 @@ public sealed class WindowOptions
     /// <summary>Frames per second while the window is minimised: enough to notice it coming back.</summary>
     public int MinimisedFps { get; init; } = 10;
 
+    /// <summary>Record the window to this MP4 file; frames then step a fixed 1/60 s, so the video keeps game time.</summary>
+    public string? RecordFile { get; init; }
+
     /// <summary>Open the sound device.</summary>
     public bool Sound { get; init; } = true;
 

@@ -21,6 +21,8 @@ internal static class CommandLine
           --check-content [DIR]    report which content file or fallback each slot uses
           --window WIDTHxHEIGHT    open a window of this size (default: as last time, else 1280x720)
           --fullscreen             open in borderless fullscreen (F11 or Alt+Enter switches)
+          --autoplay               the game plays its own runs (any key, button or click takes over)
+          --record FILE.mp4        record the window through ffmpeg, one video frame per game frame
           --demo                   open the engine's demo scene instead of the game
           --start-scene N          open build index N first (0 splash, 1 home, 2 play), once the
                                    content has loaded as the splash would have it
@@ -55,6 +57,14 @@ internal static class CommandLine
                     break;
                 case "--demo":
                     o.Demo = true;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--record":
+                    o.RecordFile = Value(args, ref i, a, "FILE.mp4");
+                    if (!o.RecordFile.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase))
+                        throw new UsageException($"{a}: '{o.RecordFile}' does not end in .mp4");
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;

@@ -64,6 +64,7 @@ internal static class Program
                 if (options.Demo) StartDemo(world);
                 else if (options.StartScene is { } index) StartAt(world, index);
                 else world.LoadSceneNow(GameSetup.StartScene);
+                if (options.Autoplay) AutoPlayer.Start(world);
             }
             if (options.Headless)
             {
@@ -78,6 +79,7 @@ internal static class Program
                 Fullscreen = options.Fullscreen,
                 Icon = WindowIcon.Make(world),
                 Opened = Start,
+                RecordFile = options.RecordFile,
             });
         }
         finally

@@ -27,5 +27,11 @@ internal sealed class ProgramOptions
     /// <summary>Set by --start-scene: the build index opened first, once the content has loaded.</summary>
     public int? StartScene { get; set; }
 
+    /// <summary>The game plays its own runs.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>Record the window to this MP4 file.</summary>
+    public string? RecordFile { get; set; }
+
     public bool Help { get; set; }
 }

@@ -114,6 +114,7 @@ public static class HomeScene
             video = video,
         });
         home.AddComponent(new HomeKeys { Home = gameBegin, QuitPrompt = question, Hint = hint });
+        home.AddComponent<AttractMode>();
         world.CreateObject("TestAudio").AddComponent(new TestAudio { objPrefabInstantSource = MusicTemplate.Template });
     }
 

@@ -14,7 +14,8 @@ public static class Gamepad
         input.BindPad(PadButton.South, PlaySceneValues.FireKey, Key.Enter);
         input.BindPad(PadButton.LeftTrigger, PlaySceneValues.FireKey);
         input.BindPad(PadButton.RightTrigger, PlaySceneValues.FireKey);
-        input.BindPad(PadButton.Start, PlaySceneValues.PauseKey);
+        // Start pauses and continues; on the screens without a pause it is their main button.
+        input.BindPad(PadButton.Start, PlaySceneValues.PauseKey, Key.Enter);
         input.BindPad(PadButton.East, PlaySceneValues.HomeKey, Key.Backspace);
         input.BindPad(PadButton.Up, Key.Up);
         input.BindPad(PadButton.Down, Key.Down);

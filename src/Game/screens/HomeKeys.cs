@@ -28,7 +28,8 @@ public class HomeKeys : Component
             _promptLeft -= Time.UnscaledDeltaTime;
             if (_promptLeft <= 0f) ShowQuestion(false);
         }
-        if (Input.GetKeyDown(Key.Escape))
+        // A gamepad's Start stands for Escape (pause) and Enter (start): here it starts, never asks to quit.
+        if (Input.GetKeyDown(Key.Escape) && (Input.PadButtons & PadButton.Start) == 0)
         {
             if (_promptLeft > 0f)
             {

@@ -40,6 +40,8 @@ public static class WindowHost
         var modes = new WindowModes(world.Settings, window);
         modes.Open();
         SetIcon(window.Icon);
+        // A new window takes the focus (without a window manager nobody else hands it over).
+        Raylib.SetWindowFocused();
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The host paces itself, so that it can read the devices while it waits (FramePacer).

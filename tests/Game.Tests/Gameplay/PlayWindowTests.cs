@@ -119,11 +119,11 @@ public sealed class PlayWindowTests : IDisposable
         Assert.Equal((1600, 600), (image.Width, image.Height));
         Assert.True(cam.IsLetterboxed && cam.ViewportX > 200, $"viewport at {cam.ViewportX}, {cam.ScreenWidth}x{cam.ScreenHeight}");
 
-        // The side bars: the sky colour from top to bottom, no stray ground or hills drawn on them.
+        // The side bars, below the pause button: the sky colour down to the bottom, no stray ground or hills on them.
         var sky = cam.Background;
         var expected = new Vector3(sky.R, sky.G, sky.B) * 255f;
         foreach (var x in new[] { 5, cam.ViewportX - 5, image.Width - 5 })
-        for (var y = 120; y < image.Height; y += 40)
+        for (var y = 200; y < image.Height; y += 40)
         {
             var c = image.GetPixel(x, y);
             Assert.True(Vector3.Distance(new Vector3(c.Red, c.Green, c.Blue), expected) < 8f, $"bar pixel {x},{y} is {c}");

@@ -1,3 +1,4 @@
+using Testing;
 using System.Text.Json;
 using Engine.Desktop;
 using SkiaSharp;

@@ -15,6 +15,13 @@ public static class Generator
         const string backdrops = "Backdrops";
         w.Png(backdrops, "sky.png", "centre", "Map backdrop: sky gradient, soft clouds, pale sun; fills the screen behind everything.",
             () => Surface.Render(1280, 720, c => SkyArt.Sky(c, art, 1280, 720, 7, 5)));
+        w.Png(backdrops, "map_backdrop.png", "centre", "The play screen's map backdrop: the sky with the far hills along its lower part (their foot 139 px above the bottom edge, where the ground's top lies in play); it covers the screen behind the world.",
+            () => Surface.Render(1280, 720, c =>
+            {
+                SkyArt.Sky(c, art, 1280, 720, 7, 5);
+                const float farScale = 0.72f;
+                Surface.Placed(c, 640 - 1024 * farScale, 581 - 420 * farScale, farScale, 0, f => HillArt.Far(f, art, 2048, 420));
+            }));
         w.Png(backdrops, "hills_far.png", "bottom-centre", "Far hill layer, bluish green and hazy; transparent above the hills; tiles left to right.",
             () => Surface.Render(2048, 420, c => HillArt.Far(c, art, 2048, 420)));
         w.Png(backdrops, "hills_near.png", "bottom-centre", "Near green hills with small trees and a distant pagoda silhouette; transparent above; tiles left to right.",

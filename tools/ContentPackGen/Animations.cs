@@ -41,15 +41,15 @@ public static class Animations
         })).ToList();
     }
 
-    /// <summary>The map backdrop: sky and hills, with clouds swaying and stars twinkling above them.</summary>
-    public static List<Rgba> Map(SKBitmap sky, SKBitmap hillsFar, SKBitmap hillsNear, int frames)
+    /// <summary>The map backdrop: sky and far hills, with clouds swaying and stars twinkling above them.</summary>
+    public static List<Rgba> Map(SKBitmap backdrop, int frames)
     {
         var stars = Enumerable.Range(0, 26).Select(i => (X: 13f + (i * 149 % 620), Y: 8f + (i * 37 % 110), Phase: i * 1.1f)).ToArray();
         (float X, float Y, float S)[] clouds = [(90, 70, 1f), (330, 45, 1.3f), (520, 95, 0.8f)];
         return Enumerable.Range(0, frames).Select(f => Rgba.Render(BackdropWidth, BackdropHeight, c =>
         {
             var t = f / (float)frames * MathF.Tau;
-            Draw(c, sky, new SKRect(0, 0, BackdropWidth, BackdropHeight));
+            Draw(c, backdrop, new SKRect(0, 0, BackdropWidth, BackdropHeight));
             foreach (var s in stars)
             {
                 var a = 0.5f + (0.5f * MathF.Sin(t * 2 + s.Phase));
@@ -62,8 +62,6 @@ public static class Animations
                 DrawCloud(c, cloud.X + (18 * MathF.Sin(t + i)), cloud.Y + (3 * MathF.Sin(2 * t + i)), cloud.S);
                 i++;
             }
-            DrawLayer(c, hillsFar);
-            DrawLayer(c, hillsNear);
         })).ToList();
     }
 
@@ -78,15 +76,12 @@ public static class Animations
         })).ToList();
     }
 
-    /// <summary>A still of the map backdrop, at full size, for the map and mapGen pictures.</summary>
-    public static SKBitmap MapStill(SKBitmap sky, SKBitmap hillsFar, SKBitmap hillsNear, int width, int height)
+    /// <summary>A still of the map backdrop at <paramref name="width"/> x <paramref name="height"/>.</summary>
+    public static SKBitmap MapStill(SKBitmap backdrop, int width, int height)
     {
         var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var c = new SKCanvas(bitmap);
-        Draw(c, sky, new SKRect(0, 0, width, height));
-        c.Scale(width / (float)BackdropWidth);
-        DrawLayer(c, hillsFar);
-        DrawLayer(c, hillsNear);
+        Draw(c, backdrop, new SKRect(0, 0, width, height));
         return bitmap;
     }
 
@@ -96,17 +91,6 @@ public static class Animations
     {
         using var image = SKImage.FromBitmap(bitmap);
         c.DrawImage(image, dest, Sampling);
-    }
-
-    /// <summary>A hill layer along the bottom of the 640x360 backdrop, scaled by half.</summary>
-    private static void DrawLayer(SKCanvas c, SKBitmap layer)
-    {
-        var w = layer.Width / 2f;
-        var h = layer.Height / 2f;
-        // Ground covers the bottom quarter in the game; the hills stand just above it.
-        var bottom = BackdropHeight * 0.82f;
-        for (var x = 0f; x < BackdropWidth; x += w)
-            Draw(c, layer, new SKRect(x, bottom - h, x + w, bottom));
     }
 
     private static void DrawCloud(SKCanvas c, float x, float y, float s)

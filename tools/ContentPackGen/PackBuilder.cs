@@ -17,6 +17,7 @@ public static class PackBuilder
         ("Play/monsterNoWeapon.png", "monster.png", "monster without weapon (on the tower)"),
         ("AppResource/begin.png", "begin.png", "home backdrop, still (used when begin.gif cannot be read)"),
         ("AppResource/playNoWeapon.png", "gunner.png", "player picture, still (used when playNoWeapon.gif cannot be read)"),
+        ("Map/map.png", "hills_near.png", "map sprites: the near hills that scroll behind the towers (transparent above them)"),
     ];
 
     private static readonly (string Path, string Art, string What, int Kbps)[] Sounds =
@@ -41,16 +42,13 @@ public static class PackBuilder
             pack.Write(path, Png(bitmap), what);
         }
 
-        using var sky = Program.Load(artDir, "sky.png");
-        using var hillsFar = Program.Load(artDir, "hills_far.png");
-        using var hillsNear = Program.Load(artDir, "hills_near.png");
-        using (var map = Animations.MapStill(sky, hillsFar, hillsNear, 1280, 720)) pack.Write("Map/map.png", Png(map), "map picture: dusk sky and hills");
-        using (var mapGen = Animations.MapStill(sky, hillsFar, hillsNear, 640, 360)) pack.Write("AppResource/mapGen.png", Png(mapGen), "map backdrop, still (used when mapGen.gif cannot be read)");
+        using var mapBackdrop = Program.Load(artDir, "map_backdrop.png");
+        using (var mapGen = Animations.MapStill(mapBackdrop, 640, 360)) pack.Write("AppResource/mapGen.png", Png(mapGen), "map backdrop, still: dusk sky and far hills (used when mapGen.gif cannot be read)");
 
         using var begin = Program.Load(artDir, "begin.png");
         var beginFrames = Animations.Begin(begin, BeginFrames);
         Gif(pack, "AppResource/begin.gif", beginFrames, BeginFrameMs, "home backdrop animation: fireflies at dusk");
-        var mapFrames = Animations.Map(sky, hillsFar, hillsNear, MapFrames);
+        var mapFrames = Animations.Map(mapBackdrop, MapFrames);
         Gif(pack, "AppResource/mapGen.gif", mapFrames, MapFrameMs, "map backdrop animation: swaying clouds, twinkling stars");
         using var gunner = Program.Load(artDir, "gunner.png");
         Gif(pack, "AppResource/playNoWeapon.gif", Animations.Gunner(gunner, GunnerFrames), GunnerFrameMs, "player picture animation: the gunner bobbing");

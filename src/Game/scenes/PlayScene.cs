@@ -20,13 +20,13 @@ public static partial class PlayScene
         var tileWidth = V.GroundTileWidth(camera);
         var groundSprite = TiledArt.Fitted(world, "ground", tileWidth, new Vector2(0.5f, 0.5f));
 
-        BuildBackdrop(world, tileWidth, groundSprite.Size.Y, out var back1, out var back2, out var hills);
+        BuildBackdrop(world, tileWidth, groundSprite.Size.Y, out var back1, out var back2, out var hills, out var hills2);
         var ground = BuildGround(world, groundSprite, out var map1, out var map2, out var shipei);
         var holder = world.CreateObject("MonsterPostion");
         var effects = world.CreateObject(BulletTri.EffectContainerName);
-        var player = BuildPlayer(world, state, out var cannon);
+        var player = BuildPlayer(world, state, out var cannon, out var barrel);
         BuildIndicators(world, cannon);
-        BuildHealthBar(world, state, player);
+        var healthBar = BuildHealthBar(world, state, player);
 
         state.Player = player;
         state.map = ground.Sprite1;
@@ -49,25 +49,48 @@ public static partial class PlayScene
             TeXiaoColler = effects,
         });
 
+        // The content's pictures go on once everything they replace is there.
+        world.CreateObject("ImageGenHuan").AddComponent(new ImageGenHuan
+        {
+            sr = [ground.Sprite1, ground.Sprite2, barrel, player.GetComponent<SpriteRenderer>()!, hills, hills2],
+            PlayerUI = healthBar,
+            GroundWidth = tileWidth,
+            MapWidth = tileWidth,
+        });
+
         BuildUi(world, state);
         BuildSound(world);
     }
 
+    /// <summary>
+    /// Behind the world, on a canvas of its own: the still map picture, the map backdrop image (the
+    /// built-in sky with the far hills, or the map GIF) and the map video, each covering the screen.
+    /// In the world: the near hills, two tiles that scroll slowly and wrap (the map sprites).
+    /// </summary>
     private static void BuildBackdrop(World world, float tileWidth, float groundHeight,
-        out SceneObject back1, out SceneObject back2, out SpriteRenderer hills)
+        out SceneObject back1, out SceneObject back2, out SpriteRenderer hills, out SpriteRenderer hills2)
     {
-        var sky = SceneKit.SpriteObject(world, "Sky", null, SceneKit.Art(world, "sky"), V.SkyOrder);
-        var skySize = sky.Sprite!.Size;
-        var cover = MathF.Max(tileWidth / skySize.X, 2f * world.Camera.OrthographicSize / skySize.Y) * 1.01f;
-        sky.SceneObject.LocalScale = new Vector3(cover, cover, 1f);
+        var canvas = world.CreateObject("Backdrop");
+        canvas.AddComponent(new Canvas
+        {
+            Mode = CanvasMode.Screen,
+            ReferenceResolution = V.ReferenceResolution,
+            MatchWidthOrHeight = V.MatchWidthOrHeight,
+            SortOrder = V.BackdropCanvasOrder,
+        });
+        var still = Covering(world, canvas, "MapStill");
+        var stillImage = SceneKit.Image(still, null, raycast: false);
+        stillImage.Enabled = false;
+        still.AddComponent(new MapStill { Image = stillImage });
+        var gif = Covering(world, canvas, "MapBackdrop");
+        var gifImage = SceneKit.Image(gif, SceneKit.Art(world, "map_backdrop"), raycast: false);
+        var film = Covering(world, canvas, "MapVideo");
+        var video = film.AddComponent(new VideoPlayer { TargetImage = film.AddComponent(new UiRawImage { RaycastTarget = false }) });
+        canvas.AddComponent(new GifUI { map = gifImage, video = video });
 
         // The fitting puts the ground's bottom on the screen's bottom edge.
         var groundTop = -world.Camera.OrthographicSize + groundHeight;
         var bottomCentre = new Vector2(0.5f, 0f);
-        var far = SceneKit.SpriteObject(world, "FarHills", null, SceneKit.Art(world, "hills_far", bottomCentre), V.FarHillsOrder,
-            new Vector3(0f, groundTop - V.HillsSink + V.FarHillsRaise, 0f));
-        var farWidth = far.Sprite!.Size.X;
-        if (farWidth < tileWidth * 1.02f) far.SceneObject.LocalScale = new Vector3(tileWidth * 1.02f / farWidth, 1f, 1f);
 
         // The near hills scroll slowly and wrap: each tile must cover the screen on its own.
         var root = world.CreateObject("BackGround");
@@ -76,7 +99,14 @@ public static partial class PlayScene
         back2 = world.CreateObject("2", root);
         var local = new Vector3(0f, groundTop - V.HillsSink, 0f);
         hills = SceneKit.SpriteObject(world, "Hills", back1, sprite, V.HillsOrder, local);
-        SceneKit.SpriteObject(world, "Hills", back2, sprite, V.HillsOrder, local);
+        hills2 = SceneKit.SpriteObject(world, "Hills", back2, sprite, V.HillsOrder, local);
+    }
+
+    private static SceneObject Covering(World world, SceneObject canvas, string name)
+    {
+        var o = SceneKit.Element(world, name, canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, V.ReferenceResolution);
+        o.AddComponent<BackdropCover>();
+        return o;
     }
 
     private readonly record struct Ground(SpriteRenderer Sprite1, SpriteRenderer Sprite2);
@@ -94,7 +124,7 @@ public static partial class PlayScene
         return new Ground(d1, d2);
     }
 
-    private static SceneObject BuildPlayer(World world, GameInfoColler state, out CreatBullet cannon)
+    private static SceneObject BuildPlayer(World world, GameInfoColler state, out CreatBullet cannon, out SpriteRenderer barrelSprite)
     {
         var gunner = SceneKit.SpriteObject(world, "Player", null, SceneKit.Art(world, "gunner"), V.PlayerOrder);
         var player = gunner.SceneObject;
@@ -104,8 +134,9 @@ public static partial class PlayScene
         var weaponRoot = world.CreateObject("Cannon", player);
         weaponRoot.LocalPosition = V.CannonBase;
         SceneKit.SpriteObject(world, "Base", weaponRoot, SceneKit.Art(world, "cannon_base"), V.CannonBaseOrder);
-        var barrel = SceneKit.SpriteObject(world, "Barrel", weaponRoot, SceneKit.Art(world, "cannon_barrel", V.BarrelPivot),
-            V.BarrelOrder, V.BarrelOnBase).SceneObject;
+        barrelSprite = SceneKit.SpriteObject(world, "Barrel", weaponRoot, SceneKit.Art(world, "cannon_barrel", V.BarrelPivot),
+            V.BarrelOrder, V.BarrelOnBase);
+        var barrel = barrelSprite.SceneObject;
         var muzzle = world.CreateObject("muzzle", barrel);
         muzzle.LocalPosition = new Vector3(V.MuzzleAhead, 0f, 0f);
         // The indicators start at the trunnion and turn about it.
@@ -139,7 +170,7 @@ public static partial class PlayScene
         cannon.TuoWei = rect;
     }
 
-    private static void BuildHealthBar(World world, GameInfoColler state, SceneObject player)
+    private static SceneObject BuildHealthBar(World world, GameInfoColler state, SceneObject player)
     {
         // Not a child of the player: it must still show 0 once the player is removed.
         var canvas = world.CreateObject("HealthBar");
@@ -155,6 +186,7 @@ public static partial class PlayScene
         image.FillMethod = FillMethod.Horizontal;
         image.FillAmount = 1f;
         state.PlayerUI = image;
+        return canvas;
     }
 
     private static void BuildSound(World world)

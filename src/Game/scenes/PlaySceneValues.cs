@@ -23,8 +23,6 @@ public static class PlaySceneValues
     /// <summary>The hills' bottom edge sinks this far under the ground's top edge, hidden by the grass.</summary>
     public const float HillsSink = 0.12f;
 
-    /// <summary>The far hills stand a little higher than the near ones, so both ridges show.</summary>
-    public const float FarHillsRaise = 0.35f;
 
     // --- Player and cannon (local to the player, whose centre is the gunner's) -------------------
 
@@ -88,6 +86,12 @@ public static class PlaySceneValues
 
     public static readonly (Vector2 Size, Vector2 Offset) TowerTopLower = (new(1.46f, 0.6f), new(0f, -0.17f));
 
+    /// <summary>A lantern under each eave tip of the tower top: its top-centre pivot from the top's centre, mirrored.</summary>
+    public static readonly Vector2 LanternAt = new(0.71f, 0.005f);
+
+    public static readonly Vector2 LanternPivot = new(0.5f, 1f);
+    public const float LanternScale = 0.6f;
+
     public const float MonsterRadius = 0.42f;
     public static readonly Vector2 MonsterColliderOffset = new(0f, -0.04f);
 
@@ -115,8 +119,9 @@ public static class PlaySceneValues
 
     // --- Draw order of world sprites ---------------------------------------------------------------
 
-    public const int SkyOrder = -100;
-    public const int FarHillsOrder = -90;
+    /// <summary>The map backdrop's canvas draws behind every world sprite.</summary>
+    public const int BackdropCanvasOrder = -10;
+
     public const int HillsOrder = -80;
     public const int GroundOrder = -50;
     public const int BlockOrder = 0;

@@ -14,26 +14,29 @@ public static class TiledArt
 
     private sealed class Cache
     {
-        public Dictionary<(string, int, Vector2), Sprite> Sprites { get; } = [];
+        public Dictionary<(Texture, string, int, Vector2), Sprite> Sprites { get; } = [];
     }
 
-    private static Dictionary<(string, int, Vector2), Sprite> CacheOf(World world) => world.Services.Get<Cache>().Sprites;
+    private static Dictionary<(Texture, string, int, Vector2), Sprite> CacheOf(World world) => world.Services.Get<Cache>().Sprites;
 
     /// <summary>
     /// The picture <paramref name="name"/> resampled along x so that it is exactly <paramref name="width"/>
     /// world units wide and still seamless; its height stays that of the picture.
     /// </summary>
-    public static Sprite Fitted(World world, string name, float width, Vector2 pivot)
+    public static Sprite Fitted(World world, string name, float width, Vector2 pivot) =>
+        Fitted(world, BuiltinArt.Texture(world, name), width, pivot, name);
+
+    /// <summary>A content picture fitted as <see cref="Fitted(World, string, float, Vector2)"/> fits a built-in one.</summary>
+    public static Sprite Fitted(World world, Texture source, float width, Vector2 pivot, string? name = null)
     {
-        var source = BuiltinArt.Texture(world, name);
         var targetPx = Math.Max(1, (int)MathF.Round(width * PlaySceneValues.PixelsPerUnit));
         var cache = CacheOf(world);
-        var key = (name + "#fit", targetPx, pivot);
+        var key = (source, "fit", targetPx, pivot);
         if (cache.TryGetValue(key, out var cached)) return cached;
         // Whole copies first, so the stretch stays between about 2/3 and 3/2.
         var copies = Math.Clamp((int)MathF.Round(targetPx / (float)source.Width), 1, MaxRepeats);
         var texture = Resample(source, targetPx, copies);
-        var sprite = new Sprite(texture, new PixelRect(0, 0, targetPx, source.Height), pivot, targetPx / width, name);
+        var sprite = new Sprite(texture, new PixelRect(0, 0, targetPx, source.Height), pivot, targetPx / width, name ?? source.Name);
         cache[key] = sprite;
         return sprite;
     }
@@ -42,16 +45,27 @@ public static class TiledArt
     public static Sprite Covering(World world, string name, float minWidth, Vector2 pivot)
     {
         var source = BuiltinArt.Texture(world, name);
-        var unitWidth = source.Width / PlaySceneValues.PixelsPerUnit;
-        var copies = Math.Clamp((int)MathF.Ceiling(minWidth / unitWidth - 1e-4f), 1, MaxRepeats);
-        if (copies == 1) return BuiltinArt.Sprite(world, name, PlaySceneValues.PixelsPerUnit, pivot);
+        if (Copies(source, minWidth) == 1) return BuiltinArt.Sprite(world, name, PlaySceneValues.PixelsPerUnit, pivot);
+        return Covering(world, source, minWidth, pivot, name);
+    }
+
+    /// <summary>A content picture repeated as <see cref="Covering(World, string, float, Vector2)"/> repeats a built-in one.</summary>
+    public static Sprite Covering(World world, Texture source, float minWidth, Vector2 pivot, string? name = null)
+    {
+        var copies = Copies(source, minWidth);
         var cache = CacheOf(world);
-        var key = (name + "#rep", copies, pivot);
+        var key = (source, "rep", copies, pivot);
         if (cache.TryGetValue(key, out var cached)) return cached;
-        var texture = Resample(source, source.Width * copies, copies);
-        var sprite = new Sprite(texture, new PixelRect(0, 0, texture.Width, texture.Height), pivot, PlaySceneValues.PixelsPerUnit, name);
+        var texture = copies == 1 ? source : Resample(source, source.Width * copies, copies);
+        var sprite = new Sprite(texture, new PixelRect(0, 0, texture.Width, texture.Height), pivot, PlaySceneValues.PixelsPerUnit, name ?? source.Name);
         cache[key] = sprite;
         return sprite;
+    }
+
+    private static int Copies(Texture source, float minWidth)
+    {
+        var unitWidth = source.Width / PlaySceneValues.PixelsPerUnit;
+        return Math.Clamp((int)MathF.Ceiling(minWidth / unitWidth - 1e-4f), 1, MaxRepeats);
     }
 
     /// <summary><paramref name="copies"/> copies of the picture side by side, scaled along x to <paramref name="width"/> pixels, wrapping at the seam.</summary>

@@ -31,6 +31,15 @@ public static class TowerGroupTemplate
         top.SceneObject.Tag = TowerTag;
         SceneKit.Box(top.SceneObject, PlaySceneValues.TowerTopUpper.Size, PlaySceneValues.TowerTopUpper.Offset);
         SceneKit.Box(top.SceneObject, PlaySceneValues.TowerTopLower.Size, PlaySceneValues.TowerTopLower.Offset);
+        // Paper lanterns hang from the eave tips and turn slowly in the wind.
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var lantern = SceneKit.SpriteObject(world, "Lantern", top.SceneObject,
+                SceneKit.Art(world, "lantern", PlaySceneValues.LanternPivot), PlaySceneValues.TowerTopOrder,
+                new Vector3(side * PlaySceneValues.LanternAt.X, PlaySceneValues.LanternAt.Y, 0f));
+            lantern.SceneObject.LocalScale = new Vector3(PlaySceneValues.LanternScale, PlaySceneValues.LanternScale, 1f);
+            lantern.SceneObject.AddComponent<Rotate>();
+        }
 
         var monster = SceneKit.SpriteObject(world, "Monster", root, SceneKit.Art(world, "monster"), PlaySceneValues.MonsterOrder);
         monster.SceneObject.Tag = MonsterTag;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using AdSdk;
 using Engine;
 
@@ -107,5 +108,47 @@ public class FlowTests
         Assert.True(flow.Pump(() => flow.Scene == HomeScene.BuildIndex));
         Assert.Single(flow.Run.Lines, l => l.Contains("this session shows no ads", StringComparison.Ordinal));
         Assert.Null(Ad.Tool.AdManager.Instance.PlatformObject);
+    }
+}
+
+public class BottomBannerTests
+{
+    [Theory]
+    [InlineData(2560, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void the_play_screens_banner_sits_clear_of_the_fire_button_the_player_the_health_bar_and_the_lowest_block(int width, int height)
+    {
+        using var flow = new Flow(width: width, height: height);
+        var run = flow.Run;
+        Assert.True(flow.Pump(() => flow.Scene == HomeScene.BuildIndex));
+        run.Step(2).Tap(Key.Enter);
+        Assert.Equal(PlaySceneValues.BuildIndex, flow.Scene);
+        Assert.True(flow.Pump(() => flow.Sdk.Last<BannerView>() is { IsVisible: true, Position: AdPosition.Bottom }));
+        run.Step(2);
+
+        var ui = run.World.Ui;
+        var banner = ui.GetScreenRect(run.World.AllObjects().First(o => o.Name == "AdBanner" && o.ActiveInHierarchy))!.Value;
+        var cam = run.World.Camera;
+        UiScreenRect OnScreen(Bounds b)
+        {
+            var min = cam.WorldToScreenPoint(b.Min);
+            var max = cam.WorldToScreenPoint(b.Max);
+            return new UiScreenRect(new Vector2(min.X, min.Y), new Vector2(max.X - min.X, max.Y - min.Y), 0f, default);
+        }
+        var group = run.World.FindComponent<EnemyColler>()!;
+        var things = new Dictionary<string, UiScreenRect>
+        {
+            ["fire button"] = ui.GetScreenRect(run.Find("UI/FireButton"))!.Value,
+            ["player"] = OnScreen(run.Find("Player").GetComponent<SpriteRenderer>()!.Bounds),
+            ["cannon"] = OnScreen(run.Find("Player/Cannon/Base").GetComponent<SpriteRenderer>()!.Bounds),
+            ["health bar"] = ui.GetScreenRect(run.Find("HealthBar/PlayerHp"))!.Value,
+            ["lowest block"] = OnScreen(group.TaJiPostion!.Children[0].GetComponent<SpriteRenderer>()!.Bounds),
+        };
+        foreach (var (name, r) in things)
+        {
+            var apart = r.Max.X <= banner.Min.X || r.Min.X >= banner.Max.X || r.Max.Y <= banner.Min.Y || r.Min.Y >= banner.Max.Y;
+            Assert.True(apart, $"{width}x{height}: the banner {banner} covers the {name} {r}");
+        }
     }
 }

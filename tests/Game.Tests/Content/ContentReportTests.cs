@@ -212,12 +212,12 @@ public sealed class ContentReportTests : IDisposable
     {
         var output = new StringWriter();
 
-        // The pictures before the map take 2 MB decoded; the map's 4 MB pass a budget of 3 MB.
+        // The pictures before the map take 2 MB decoded; the map's 2.3 MB pass a budget of 3 MB.
         var code = ContentReport.Run(ExamplePack.Folder, new DesktopMediaDecoder(), new FfmpegVideoDecoder(), output, 3L * 1024 * 1024);
 
         var text = output.ToString();
         Assert.Equal(1, code);
-        Assert.Matches(@"Map/map\.png +refused: too large \(1280x720, but 4 MB decoded pass the budget of 3 MB for all content, 2 MB of it taken by the slots above\)", text);
+        Assert.Matches(@"Map/map\.png +refused: too large \(2000x300, but 2 MB decoded pass the budget of 3 MB for all content, 2 MB of it taken by the slots above\)", text);
         // A GIF past the budget stops its chain, as one that does not decode.
         Assert.Matches(@"AppResource/begin\.png +not tried: usable", text);
     }

@@ -93,7 +93,7 @@ public sealed class TravelTests : IDisposable
         var lastEdge = float.NaN;
         Travel(run, () =>
         {
-            if (old.SceneObject.Exists()) lastEdge = old.TA!.Bounds.Max.X;
+            if (old.SceneObject.Exists()) lastEdge = RightEdge(old.SceneObject);
         });
         Assert.False(old.SceneObject.Exists());
         // In view in its last frame, and gone in the next, once a step (at most two) had carried it out.
@@ -104,5 +104,15 @@ public sealed class TravelTests : IDisposable
         next.SceneObject.Position = new Vector3(left + 0.2f, next.SceneObject.Position.Y, 0f);
         run.Step(2);
         Assert.True(next.SceneObject.Exists());
+    }
+
+    /// <summary>The right edge of everything the group draws (blocks, roof, monster, and its turning lanterns at their full width).</summary>
+    private static float RightEdge(SceneObject group)
+    {
+        var edge = float.NegativeInfinity;
+        if (group.GetComponent<SpriteRenderer>() is { Sprite: { } sprite } r)
+            edge = r.Bounds.Center.X + 0.5f * MathF.Max(r.Bounds.Size.X, sprite.Size.X * MathF.Abs(group.LossyScale.X));
+        foreach (var child in group.Children) edge = MathF.Max(edge, RightEdge(child));
+        return edge;
     }
 }

@@ -109,6 +109,10 @@ public static class PlaySceneValues
     public const float PlayerShotRadius = 0.1f;
     public const float MonsterShotRadius = 0.13f;
 
+    /// <summary>The monster's shot as drawn: the ball and its tail, each (offset along the tail, scale, opacity).</summary>
+    public static readonly (float Along, float Scale, float Alpha)[] MonsterShotTail =
+        [(0f, 1.7f, 1f), (0.26f, 1.25f, 0.55f), (0.46f, 0.9f, 0.3f), (0.62f, 0.6f, 0.15f)];
+
     /// <summary>Explosion frames and how long each shows; the score pop-up goes when the effect ends.</summary>
     public static readonly float[] ExplosionFrameSeconds = [0.07f, 0.08f, 0.1f, 0.12f, 0.14f, 0.18f];
 
@@ -167,6 +171,11 @@ public static class PlaySceneValues
 
     public static readonly Color ScreenDim = new(0.05f, 0.05f, 0.12f, 0.55f);
     public static readonly Vector2 PanelSize = new(600f, 431f);
+
+    /// <summary>The pause panel holds a title, a hint and one button: sized and placed to them.</summary>
+    public static readonly Vector2 PausePanelSize = new(600f, 360f);
+
+    public static readonly Vector2 PausePanelAt = new(0f, 50f);
     public static readonly Vector2 TitlePausedSize = new(336f, 80f);
     public static readonly Vector2 TitleGameOverSize = new(416f, 88f);
     public static readonly Vector2 TitleAt = new(0f, 150f);
@@ -188,6 +197,19 @@ public static class PlaySceneValues
     public const string PauseHint = "ESC: continue";
 
     public const string GameOverHint = "ENTER: replay    H: home";
+
+    /// <summary>The first run's hints: the fire key in the middle under the score, the pause key under its button.</summary>
+    public const string FireHint = "Hold SPACE or the red button to aim, let go to fire";
+
+    public const string OneSwitchFireHint = "Tap SPACE or the red button to swing, tap again to fire";
+    public const string PauseKeyHint = "ESC";
+    public static readonly Vector2 FireHintAt = new(0f, -104f);
+    public static readonly Vector2 FireHintSize = new(1000f, 40f);
+    public static readonly Vector2 PauseKeyHintAt = new(56f, -100f);
+    public static readonly Vector2 PauseKeyHintSize = new(100f, 30f);
+    public const float FireHintFontSize = 26f;
+    public const float PauseKeyHintFontSize = 22f;
+    public static readonly Color FirstRunHintColor = new(1f, 1f, 1f, 0.92f);
     public static readonly Vector2 PauseHintAt = new(0f, 60f);
     public static readonly Vector2 GameOverHintAt = new(0f, -72f);
     public static readonly Vector2 HintSize = new(520f, 40f);

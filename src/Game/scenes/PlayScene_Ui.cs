@@ -44,6 +44,8 @@ public static partial class PlayScene
         root.AddComponent(new FocusPause { Pause = suspend, Cannon = world.FindComponent<CreatBullet>() });
         state.Suspend_Btn = pause;
 
+        BuildFirstRunHints(world, root, state);
+
         var pauseScreen = BuildPauseScreen(world, root, pause);
         state.SuspendUI = pauseScreen;
         var overScreen = BuildGameOverScreen(world, root);
@@ -56,7 +58,7 @@ public static partial class PlayScene
 
     private static SceneObject BuildPauseScreen(World world, SceneObject root, SceneObject pauseButton)
     {
-        var screen = Cover(world, root, "PauseScreen", "title_paused", V.TitlePausedSize);
+        var screen = Cover(world, root, "PauseScreen", "title_paused", V.TitlePausedSize, V.PausePanelSize, V.PausePanelAt);
         var go = SceneKit.Element(world, "ContinueButton", screen, Centre, V.ContinueAt, V.WideButtonSize);
         var button = SceneKit.Button(go, SceneKit.Art(world, "button_continue"), V.PauseKey);
         Hint(world, screen, V.PauseHint, V.PauseHintAt);
@@ -79,15 +81,27 @@ public static partial class PlayScene
     }
 
     /// <summary>A full-screen dim that takes the pointer, a panel and a title.</summary>
-    private static SceneObject Cover(World world, SceneObject root, string name, string title, Vector2 titleSize)
+    private static SceneObject Cover(World world, SceneObject root, string name, string title, Vector2 titleSize,
+        Vector2? panelSize = null, Vector2? panelAt = null)
     {
         var screen = SceneKit.Stretched(world, name, root);
         SceneKit.Image(screen, null, V.ScreenDim);
-        var panel = SceneKit.Element(world, "Panel", screen, Centre, Vector2.Zero, V.PanelSize);
+        var panel = SceneKit.Element(world, "Panel", screen, Centre, panelAt ?? Vector2.Zero, panelSize ?? V.PanelSize);
         SceneKit.Image(panel, SceneKit.Art(world, "panel"), raycast: false);
         var heading = SceneKit.Element(world, "Title", screen, Centre, V.TitleAt, titleSize);
         SceneKit.Image(heading, SceneKit.Art(world, title), raycast: false);
         return screen;
+    }
+
+    /// <summary>The keys, shown on the first run only (<see cref="FirstRunHints"/>).</summary>
+    private static void BuildFirstRunHints(World world, SceneObject root, GameInfoColler state)
+    {
+        var hints = SceneKit.Stretched(world, "FirstRunHints", root);
+        var fire = SceneKit.Element(world, "FireHint", hints, new Vector2(0.5f, 1f), V.FireHintAt, V.FireHintSize);
+        var fireText = SceneKit.Text(fire, V.FireHint, V.FireHintFontSize, V.FirstRunHintColor);
+        var pause = SceneKit.Element(world, "PauseKeyHint", hints, new Vector2(0f, 1f), V.PauseKeyHintAt, V.PauseKeyHintSize, new Vector2(0.5f, 1f));
+        SceneKit.Text(pause, V.PauseKeyHint, V.PauseKeyHintFontSize, V.FirstRunHintColor);
+        hints.AddComponent(new FirstRunHints { FireText = fireText, HoldText = V.FireHint, OneSwitchText = V.OneSwitchFireHint, State = state });
     }
 
     private static void Hint(World world, SceneObject screen, string text, Vector2 at)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Game;
@@ -37,7 +38,16 @@ public static class ShotTemplates
     private static SceneObject BuildMonster(World world)
     {
         var root = world.CreateObject("MonsterShot");
-        root.AddComponent(new SpriteRenderer { Sprite = SceneKit.Art(world, "bullet_monster"), SortingOrder = PlaySceneValues.ShotOrder });
+        // Larger than its hit circle, with a fading tail, so that it reads at a glance. Its heading
+        // turns its x axis against its flight, so the tail goes along +x.
+        var ball = SceneKit.Art(world, "bullet_monster");
+        for (var i = PlaySceneValues.MonsterShotTail.Length - 1; i >= 0; i--)
+        {
+            var (along, scale, alpha) = PlaySceneValues.MonsterShotTail[i];
+            var part = SceneKit.SpriteObject(world, i == 0 ? "Ball" : "Tail", root, ball, PlaySceneValues.ShotOrder, new Vector3(along, 0f, 0f));
+            part.Color = new Color(1f, 1f, 1f, alpha);
+            part.SceneObject.LocalScale = new Vector3(scale, scale, 1f);
+        }
         var hit = world.CreateObject("Hit", root);
         SceneKit.Circle(hit, PlaySceneValues.MonsterShotRadius);
         hit.AddComponent(new BulletMnster { Tx = ExplosionTemplate.Template });

@@ -27,6 +27,7 @@ public sealed class FrameRenderer : IDisposable
     public void Draw(World world)
     {
         var cam = world.Camera;
+        _gpu.Keep(world.KeepOnGpu);
         // The bars of a letterboxed world are the sky colour; nothing of the world is drawn on them.
         Raylib.ClearBackground(cam.Background.ToRaylib());
         _ui.Draw(world, behindWorld: true);

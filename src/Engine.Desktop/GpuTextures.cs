@@ -17,11 +17,13 @@ internal sealed class GpuTextures : IDisposable
         public Engine.TextureFilter Filter;
         public Engine.TextureWrap Wrap;
         public long LastUsed;
+        public bool Kept;
     }
 
     private readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture> _stale = [];
     private long _frame;
+    private int _kept;
 
     public int Count => _entries.Count;
 
@@ -49,13 +51,24 @@ internal sealed class GpuTextures : IDisposable
         return e.Gpu.Id;
     }
 
+    /// <summary>Uploads the world's kept pictures that are new since the last call; they are never released.</summary>
+    public void Keep(List<Texture> textures)
+    {
+        if (textures.Count < _kept) _kept = 0;
+        for (; _kept < textures.Count; _kept++)
+        {
+            Get(textures[_kept]);
+            _entries[textures[_kept]].Kept = true;
+        }
+    }
+
     /// <summary>Called once per drawn frame: releases textures nothing drew for a while.</summary>
     public void EndFrame()
     {
         _frame++;
         if (_frame % KeepUnusedFrames != 0) return;
         foreach (var (texture, e) in _entries)
-            if (_frame - e.LastUsed > KeepUnusedFrames) _stale.Add(texture);
+            if (!e.Kept && _frame - e.LastUsed > KeepUnusedFrames) _stale.Add(texture);
         for (var i = 0; i < _stale.Count; i++)
         {
             Raylib.UnloadTexture(_entries[_stale[i]].Gpu);

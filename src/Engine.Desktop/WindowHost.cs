@@ -204,7 +204,10 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
     {
         if (Raylib.IsWindowMinimized()) return;
         var p = Raylib.GetWindowPosition();
-        _windowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y, false);
+        var (w, h, x, y) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y);
+        // Every frame: a new record only when the window really moved, so that a frame allocates nothing.
+        if (_windowed is { Fullscreen: false } o && o.Width == w && o.Height == h && o.X == x && o.Y == y) return;
+        _windowed = new WindowPlacement(w, h, x, y, false);
     }
 
     private static void Centre(int width, int height)

@@ -59,6 +59,13 @@ public sealed partial class World
     public AudioMixer Audio { get; }
     public ResourceTable Resources { get; } = new();
     public RendererList Renderers { get; } = new();
+
+    /// <summary>
+    /// Pictures a window host uploads before they are first drawn and keeps while the world lives:
+    /// art drawn only on a run's rare frames (an explosion, a pop-up), whose upload would otherwise
+    /// land on that very frame, again after every long pause between two uses.
+    /// </summary>
+    public List<Texture> KeepOnGpu { get; } = [];
     internal TimelineRunner Animators { get; } = new();
     public int MainThreadId { get; }
 

@@ -48,7 +48,9 @@ public static class BuiltinArt
         foreach (var resource in typeof(BuiltinArt).Assembly.GetManifestResourceNames())
         {
             if (!resource.StartsWith(Prefix, StringComparison.Ordinal) || !resource.EndsWith(suffix, StringComparison.Ordinal)) continue;
-            Texture(world, resource[Prefix.Length..^suffix.Length]);
+            var texture = Texture(world, resource[Prefix.Length..^suffix.Length]);
+            // And on the GPU before play: no event frame uploads its art.
+            if (!world.KeepOnGpu.Contains(texture)) world.KeepOnGpu.Add(texture);
         }
     }
 

@@ -80,12 +80,13 @@ public static class WindowHost
             while (!Raylib.WindowShouldClose())
             {
                 // update
-                modes.HandleKeys();
+                var devices = input.Read();
+                modes.HandleKeys(devices);
                 var now = clock.Elapsed;
                 var delta = recorder != null ? HeadlessHost.FrameDelta : (float)(now - last).TotalSeconds;
                 last = now;
                 var frame = driver.Frame;
-                driver.Step(delta, input.Read());
+                driver.Step(delta, devices);
                 if (driver.Frame == frame) break; // the script stopped the run before this frame
                 modes.FollowScript(options.Script);
                 audio?.Pump();
@@ -169,11 +170,20 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
     }
 
     /// <summary>F11, or Enter with Alt held, switches between the window and borderless fullscreen.</summary>
-    public void HandleKeys()
+    public void HandleKeys(in InputSnapshot devices)
     {
+        // From the reader's edges: the window's own went-down flags do not survive its polls between frames.
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Toggle();
+        if (WentDown(devices, Key.F11) || (alt && WentDown(devices, Key.Enter))) Toggle();
         else if (!Fullscreen) Track();
+    }
+
+    private static bool WentDown(in InputSnapshot devices, Key key)
+    {
+        if (devices.Edges is not { } edges) return false;
+        for (var i = 0; i < edges.Count; i++)
+            if (edges[i].Kind == InputEdgeKind.KeyDown && edges[i].Key == key) return true;
+        return false;
     }
 
     public void Toggle()

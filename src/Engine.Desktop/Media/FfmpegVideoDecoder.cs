@@ -121,7 +121,14 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(ProbeTimeout))
         {
-            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            try
+            {
+                p.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException)
+            {
+                // It ended between the timeout and the kill: nothing is left to stop.
+            }
             error = "ffprobe took too long to read the file";
             return false;
         }

@@ -3,9 +3,6 @@ using Engine;
 /// <summary>Makes sure one music object exists: clones it only when nothing tagged "sounds" is found.</summary>
 public class TestAudio : Component
 {
-    /// <summary>Tag of the music object.</summary>
-    public const string MusicTag = "sounds";
-
     /// <summary>The music object of the running world, cloned by the component that found none.</summary>
     public static SceneObject? ga
     {
@@ -25,7 +22,7 @@ public class TestAudio : Component
 
     protected override void OnFirstFrame()
     {
-        musicInstant = World.FindWithTag(MusicTag);
+        musicInstant = World.FindWithTag(Tags.Music);
         if (musicInstant != null || objPrefabInstantSource == null) return;
         musicInstant = World.Clone(objPrefabInstantSource);
         World.Services.Get<ClonedMusic>().Object = musicInstant;

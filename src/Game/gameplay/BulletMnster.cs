@@ -30,11 +30,11 @@ public class BulletMnster : Component
 
     protected override void OnTriggerContact(Collider other)
     {
-        if (other.Tag != "Player") return;
+        if (other.Tag != Tags.Player) return;
         var gs = GameInfoColler.Live;
         if (gs == null) return;
         gs.PlayerAttack = false;
-        Audios.Play(3);
+        Audios.Play(SoundNumber.Explosion);
         // The shield is taken when the shot goes (its flight ends), so this sees the value before.
         if (gs.Shield >= 1) gs.IsOnColler = false;
         if (gs.Shield <= 0)

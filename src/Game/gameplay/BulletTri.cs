@@ -50,24 +50,24 @@ public class BulletTri : Component
         {
             switch (other.Tag)
             {
-                case "Monster":
+                case Tags.Monster:
                     gs.IsOnColler = false;
                     NowScore(other.SceneObject.GetComponent<SpriteRenderer>());
-                    Audios.Play(3);
+                    Audios.Play(SoundNumber.Explosion);
                     other.SceneObject.Destroy();
                     DestroyProjectile(gs);
                     gs.CreateMonster = true;
                     gs.MonsterDie = true;
                     break;
-                case "Pagoda":
-                    Audios.Play(3);
+                case Tags.Tower:
+                    Audios.Play(SoundNumber.Explosion);
                     gs.GameOver = true;
                     if (gs.Shield <= 0) gs.gameOver = true;
                     gs.ShowResult(0);
                     DestroyProjectile(gs);
                     break;
-                case "Player":
-                    Audios.Play(3);
+                case Tags.Player:
+                    Audios.Play(SoundNumber.Explosion);
                     Log.Info("5");
                     gs.GameOver = true;
                     if (gs.Shield <= 0)

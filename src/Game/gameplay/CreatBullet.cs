@@ -108,14 +108,14 @@ public class CreatBullet : Component
             Log.Warning($"Weapon kind {gs.WeaponNum} made no projectile; the shot is not fired.");
             return;
         }
-        Audios.Play(2);
+        Audios.Play(SoundNumber.Launch);
         gs.IsOnColler = true;
     }
 
     private void StartAim(GameInfoColler gs)
     {
         WeaponTuoWei(gs.WeaponNum);
-        Audios.Play(4);
+        Audios.Play(SoundNumber.Charge);
         ison = true;
         _armed = false;
     }

@@ -10,7 +10,7 @@ public static class MusicTemplate
     private static SceneObject Build(World world)
     {
         var root = world.CreateObject("Music");
-        root.Tag = TestAudio.MusicTag;
+        root.Tag = Tags.Music;
         var source = root.AddComponent(new AudioSource
         {
             Clip = BuiltinArt.Sound(world, "music"),

@@ -128,7 +128,7 @@ public static partial class PlayScene
     {
         var gunner = SceneKit.SpriteObject(world, "Player", null, SceneKit.Art(world, "gunner"), V.PlayerOrder);
         var player = gunner.SceneObject;
-        player.Tag = "Player";
+        player.Tag = Tags.Player;
         SceneKit.Box(player, V.PlayerCollider);
 
         var weaponRoot = world.CreateObject("Cannon", player);

@@ -10,9 +10,6 @@ namespace Game;
 /// </summary>
 public static class TowerGroupTemplate
 {
-    public const string MonsterTag = "Monster";
-    public const string TowerTag = "Pagoda";
-
     public static readonly Template Template = new("TowerGroup", Build);
 
     /// <summary>One base block, standing on its bottom edge.</summary>
@@ -28,7 +25,7 @@ public static class TowerGroupTemplate
         bound.SceneObject.SetActive(false);
 
         var top = SceneKit.SpriteObject(world, "TaDing", root, SceneKit.Art(world, "tower_top"), PlaySceneValues.TowerTopOrder);
-        top.SceneObject.Tag = TowerTag;
+        top.SceneObject.Tag = Tags.Tower;
         SceneKit.Box(top.SceneObject, PlaySceneValues.TowerTopUpper.Size, PlaySceneValues.TowerTopUpper.Offset);
         SceneKit.Box(top.SceneObject, PlaySceneValues.TowerTopLower.Size, PlaySceneValues.TowerTopLower.Offset);
         // Paper lanterns hang from the eave tips and turn slowly in the wind.
@@ -42,7 +39,7 @@ public static class TowerGroupTemplate
         }
 
         var monster = SceneKit.SpriteObject(world, "Monster", root, SceneKit.Art(world, "monster"), PlaySceneValues.MonsterOrder);
-        monster.SceneObject.Tag = MonsterTag;
+        monster.SceneObject.Tag = Tags.Monster;
         SceneKit.Circle(monster.SceneObject, PlaySceneValues.MonsterRadius, PlaySceneValues.MonsterColliderOffset);
         monster.SceneObject.AddComponent(new FitColliderToSprite { DesignedFor = monster.Sprite!.Size });
         monster.SceneObject.AddComponent(new MonsterColler { Bullet = ShotTemplates.Monster });
@@ -68,7 +65,7 @@ public static class TowerGroupTemplate
     private static SceneObject BuildBlock(World world)
     {
         var block = SceneKit.SpriteObject(world, "TaJi", null, BlockSprite(world), PlaySceneValues.BlockOrder);
-        block.SceneObject.Tag = TowerTag;
+        block.SceneObject.Tag = Tags.Tower;
         var size = PlaySceneValues.BlockCollider;
         SceneKit.Box(block.SceneObject, size, new Vector2(0f, size.Y * 0.5f));
         return block.SceneObject;

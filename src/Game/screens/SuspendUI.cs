@@ -14,7 +14,7 @@ public class SuspendUI : Component
     /// <summary>Continue: click sound, time runs, the pause button comes back.</summary>
     public void ContinueToInfo()
     {
-        Audios.Play(1);
+        Audios.Play(SoundNumber.Click);
         Time.TimeScale = 1f;
         if (ga.Exists()) ga.SetActive(true);
         SceneObject.SetActive(false);

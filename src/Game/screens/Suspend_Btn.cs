@@ -11,7 +11,7 @@ public class Suspend_Btn : Component
     /// <summary>Pause: click sound first, then time stops.</summary>
     public void Susp_ButInfo()
     {
-        Audios.Play(1);
+        Audios.Play(SoundNumber.Click);
         Time.TimeScale = 0f;
         var gs = GameInfoColler.Live;
         if (gs != null && gs.SuspendUI.Exists()) gs.SuspendUI.SetActive(true);

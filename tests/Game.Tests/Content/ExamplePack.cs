@@ -7,7 +7,7 @@ internal static class ExamplePack
 {
     public static string Folder => Path.Combine(RepoRoot(), "examples", "content-pack");
 
-    private static string RepoRoot([CallerFilePath] string here = "")
+    public static string RepoRoot([CallerFilePath] string here = "")
     {
         for (var dir = new DirectoryInfo(Path.GetDirectoryName(here)!); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "PagodaCannon.slnx"))) return dir.FullName;

@@ -1,7 +1,8 @@
+using Ad.Tool;
 using AdSdk;
 using Engine;
 
-namespace Ad.Tool;
+namespace Game.Tests.Ads;
 
 /// <summary>
 /// Sets advertising up from the content folder's ad unit id file and then shows the banner "B1" and

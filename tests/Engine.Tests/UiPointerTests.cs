@@ -125,4 +125,32 @@ public class UiPointerTests
         Assert.Equal(new Vector2(1280, 720), rect.Center);
         Assert.Equal(new Vector2(200, 200), rect.Size);
     }
+
+    [Theory]
+    [InlineData(false, false, 1)] // nothing over it: either key presses it
+    [InlineData(false, true, 1)]
+    [InlineData(true, false, 0)]  // a cover that takes the pointer takes the keys too
+    [InlineData(true, true, 0)]
+    public void a_shortcut_key_presses_a_button_only_where_the_pointer_could_reach_it(bool covered, bool secondKey, int expected)
+    {
+        var world = new World();
+        var clicks = 0;
+        var b = UiFixture.Button(world, "Continue", new Vector2(640, 360), new Vector2(200, 80));
+        var button = b.GetComponent<UiButton>()!;
+        button.ShortcutKey = Key.Escape;
+        button.SecondKey = Key.Enter;
+        button.AddListener(() => clicks++);
+        if (covered)
+        {
+            // A dim laid over everything on a canvas above, as a full-screen ad draws it.
+            var top = UiFixture.Canvas(world, "Ads", sortOrder: 100);
+            var dim = world.CreateObject("Dim", top);
+            dim.AddComponent<UiRect>(r => r.Stretch());
+            dim.AddComponent<UiImage>();
+        }
+        var keys = new HashSet<Key> { secondKey ? Key.Enter : Key.Escape };
+        world.Step(HeadlessHost.FrameDelta, new InputSnapshot { KeysHeld = keys });
+        world.Step(HeadlessHost.FrameDelta, default);
+        Assert.Equal(expected, clicks);
+    }
 }

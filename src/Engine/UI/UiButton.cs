@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// A button: calls its click listeners when pressed and released over it. A <see cref="ShortcutKey"/>
-/// presses it as the pointer would, for as long as the key is held.
+/// (or <see cref="SecondKey"/>) presses it as the pointer would, for as long as the key is held, and
+/// only where the pointer could reach it: a screen or an ad laid over it takes the key away.
 /// </summary>
 public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler, IClickHandler
 {
@@ -11,6 +12,12 @@ public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler
     public bool Interactable { get; set; } = true;
 
     public Key ShortcutKey { get; set; } = Key.None;
+
+    /// <summary>A second key that presses it too (Enter as well as Escape for Continue).</summary>
+    public Key SecondKey { get; set; } = Key.None;
+
+    /// <summary>Whether <paramref name="key"/> is one of the keys that press this button.</summary>
+    public bool HasShortcut(Key key) => key != Key.None && (key == ShortcutKey || key == SecondKey);
 
     /// <summary>Tint of the button's image while pressed.</summary>
     public Color PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f);

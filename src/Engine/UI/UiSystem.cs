@@ -237,16 +237,25 @@ public sealed class UiSystem
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (c is not UiButton { ShortcutKey: not Key.None } b || !b.IsActiveAndEnabled || !b.Interactable) continue;
-            if (!input.GetKeyDown(b.ShortcutKey)) continue;
+            if (c is not UiButton b || (b.ShortcutKey == Key.None && b.SecondKey == Key.None) || !b.IsActiveAndEnabled || !b.Interactable) continue;
+            var key = input.GetKeyDown(b.ShortcutKey) ? b.ShortcutKey : input.GetKeyDown(b.SecondKey) ? b.SecondKey : Key.None;
+            if (key == Key.None || !Reachable(b.SceneObject)) continue;
             _pressed = b.SceneObject;
             _pressedByKey = true;
-            _pressKey = b.ShortcutKey;
+            _pressKey = key;
             input.SetPointer(true);
             var at = GetScreenRect(_pressed)?.Center ?? input.PointerPosition;
             Send<IPointerDownHandler>(_pressed, new PointerEvent(at), static (h, e) => h.OnPointerDown(e));
             return;
         }
+    }
+
+    /// <summary>Whether the pointer at the element's centre would reach it: nothing that takes the pointer lies over it.</summary>
+    private bool Reachable(SceneObject element)
+    {
+        if (GetScreenRect(element) is not { } rect) return true;
+        var hit = HitTest(rect.Center);
+        return hit == null || HandlerObject(hit.SceneObject) == element;
     }
 
     // Static callbacks with the event passed in: a capturing lambda would allocate in every frame.

@@ -194,9 +194,9 @@ public static class PlaySceneValues
     public static readonly Color LabelColor = new(1f, 0.93f, 0.7f);
 
     /// <summary>The keys, written small on the panels for players without a mouse.</summary>
-    public const string PauseHint = "ESC: continue";
+    public const string PauseHint = "ESC or ENTER: continue   H: home";
 
-    public const string GameOverHint = "ENTER: replay    H: home";
+    public const string GameOverHint = "ENTER: replay    H or ESC: home";
 
     /// <summary>The first run's hints: the fire key in the middle under the score, the pause key under its button.</summary>
     public const string FireHint = "Hold SPACE or the red button to aim, let go to fire";
@@ -211,9 +211,12 @@ public static class PlaySceneValues
     public const float PauseKeyHintFontSize = 22f;
     public static readonly Color FirstRunHintColor = new(1f, 1f, 1f, 0.92f);
     public static readonly Vector2 PauseHintAt = new(0f, 60f);
+
+    /// <summary>The pause screen's home button, under Continue.</summary>
+    public static readonly Vector2 PauseHomeAt = new(0f, -140f);
     public static readonly Vector2 GameOverHintAt = new(0f, -72f);
     public static readonly Vector2 HintSize = new(520f, 40f);
-    public const float HintFontSize = 26f;
+    public const float HintFontSize = 23f;
     public static readonly Color HintColor = new(0.55f, 0.38f, 0.2f);
     public static readonly Color BestColor = new(1f, 0.85f, 0.3f);
 

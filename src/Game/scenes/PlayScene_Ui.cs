@@ -61,8 +61,12 @@ public static partial class PlayScene
         var screen = Cover(world, root, "PauseScreen", "title_paused", V.TitlePausedSize, V.PausePanelSize, V.PausePanelAt);
         var go = SceneKit.Element(world, "ContinueButton", screen, Centre, V.ContinueAt, V.WideButtonSize);
         var button = SceneKit.Button(go, SceneKit.Art(world, "button_continue"), V.PauseKey);
+        button.SecondKey = V.ReplayKey;
+        var home = SceneKit.Element(world, "HomeButton", screen, Centre, V.PauseHomeAt, V.ColumnButtonSize);
+        var homeButton = SceneKit.Button(home, SceneKit.Art(world, "button_home"), V.HomeKey);
         Hint(world, screen, V.PauseHint, V.PauseHintAt);
         screen.AddComponent(new SuspendUI { ContinueTo = button, ga = pauseButton });
+        screen.AddComponent(new PauseHome { Home = homeButton });
         return screen;
     }
 
@@ -75,6 +79,7 @@ public static partial class PlayScene
         var replayButton = SceneKit.Button(replay, SceneKit.Art(world, "button_replay"), V.ReplayKey);
         var home = SceneKit.Element(world, "HomeButton", screen, Centre, V.HomeAt, V.ColumnButtonSize);
         var homeButton = SceneKit.Button(home, SceneKit.Art(world, "button_home"), V.HomeKey);
+        homeButton.SecondKey = V.PauseKey;
         Hint(world, screen, V.GameOverHint, V.GameOverHintAt);
         screen.AddComponent(new GameOver { ToAGame = replayButton, Homepage = homeButton, Score = score, HigScore = best });
         return screen;

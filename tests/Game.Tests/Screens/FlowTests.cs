@@ -37,9 +37,9 @@ public class FlowTests
     }
 
     [Fact]
-    public void with_the_keyboard_alone_a_key_skips_the_splash_and_the_keys_start_lose_go_home_and_quit()
+    public void with_the_keyboard_alone_a_key_skips_the_splash_and_the_keys_start_lose_close_the_ad_go_home_and_quit()
     {
-        using var flow = new Flow(withIds: false);
+        using var flow = new Flow();
         var run = flow.Run;
         run.Step(3).Tap(Key.A);
         Assert.True(flow.Pump(() => flow.Scene == HomeScene.BuildIndex, 120));
@@ -48,14 +48,36 @@ public class FlowTests
         run.Step(2).Tap(Key.Enter);
         Assert.Equal(PlaySceneValues.BuildIndex, flow.Scene);
         Assert.True(flow.LoseByKeyboard(), "the run never ended");
-        run.Step(2).Tap(Key.H);
+
+        // The interstitial covers the game-over screen: its keys wait until Escape has closed the ad.
+        Assert.True(flow.Pump(() => run.Shows("AdCloseButton")), "no interstitial after the run");
+        var over = run.State;
+        run.Tap(Key.Enter).Tap(Key.H);
+        Assert.Same(over, run.State);
+        Assert.Equal(PlaySceneValues.BuildIndex, flow.Scene);
+        run.Tap(Key.Escape);
+        Assert.True(flow.Pump(() => !run.Shows("AdCloseButton")));
+        Assert.Equal(PlaySceneValues.BuildIndex, flow.Scene);
+        run.Step(2).Tap(Key.Escape);
         Assert.Equal(HomeScene.BuildIndex, flow.Scene);
 
         run.Step(2).Tap(Key.Space);
         Assert.Equal(PlaySceneValues.BuildIndex, flow.Scene);
         Assert.True(flow.LoseByKeyboard());
-        run.Step(2).Tap(Key.H);
+        Assert.True(flow.Pump(() => run.Shows("AdCloseButton")));
+        run.Tap(Key.Escape);
+        Assert.True(flow.Pump(() => !run.Shows("AdCloseButton")));
+        run.Step(2).Tap(Key.Enter);
+        Assert.Equal(PlaySceneValues.BuildIndex, flow.Scene);
+        Assert.NotSame(over, run.State);
+        Assert.Equal(0, run.State.Score);
+
+        // From the pause screen, home and quit.
+        run.Step(5).Tap(Key.Escape);
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        run.Tap(Key.H);
         Assert.Equal(HomeScene.BuildIndex, flow.Scene);
+        Assert.Equal(1f, run.World.Time.TimeScale);
 
         // Escape asks first; a second Escape while the question shows quits.
         run.Step(2).Tap(Key.Escape);
@@ -63,6 +85,36 @@ public class FlowTests
         Assert.False(run.World.QuitRequested);
         run.Tap(Key.Escape);
         Assert.True(run.World.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    public void on_the_pause_screen_escape_and_enter_both_continue(Key key)
+    {
+        using var flow = new Flow(withIds: false, scene: PlaySceneValues.BuildIndex);
+        var run = flow.Run;
+        for (var i = 0; i < 3; i++)
+        {
+            run.Step(3).Tap(Key.Escape);
+            Assert.True(run.Shows("PauseScreen"));
+            Assert.Equal(0f, run.World.Time.TimeScale);
+            run.Tap(key);
+            Assert.False(run.Shows("PauseScreen"));
+            Assert.True(run.Shows("PauseButton"));
+            Assert.Equal(1f, run.World.Time.TimeScale);
+        }
+    }
+
+    [Fact]
+    public void the_pause_screens_home_button_lets_time_run_again_before_the_home_screen()
+    {
+        using var flow = new Flow(withIds: false, scene: PlaySceneValues.BuildIndex);
+        var run = flow.Run;
+        run.Step(3).Click("PauseButton");
+        run.Click("HomeButton");
+        Assert.Equal(HomeScene.BuildIndex, flow.Scene);
+        Assert.Equal(1f, run.World.Time.TimeScale);
     }
 
     [Fact]

@@ -13,10 +13,13 @@ public sealed class ContentReportTests : IDisposable
         foreach (var dir in _temp) Directory.Delete(dir, true);
     }
 
+    // What this build shows where does not depend on the folder: found once for all the cases.
+    private static readonly Lazy<IReadOnlyDictionary<string, List<string>>> ShownOn = new(ContentUse.Probe);
+
     private static (int Code, string Text) Report(string dir)
     {
         var output = new StringWriter();
-        var code = ContentReport.Run(dir, new DesktopMediaDecoder(), new FfmpegVideoDecoder(), output);
+        var code = ContentReport.Run(dir, new DesktopMediaDecoder(), new FfmpegVideoDecoder(), output, shownOn: ShownOn.Value);
         return (code, output.ToString());
     }
 
@@ -40,8 +43,49 @@ public sealed class ContentReportTests : IDisposable
         Assert.Contains("-> uses AppResource/begin.gif", text);
         Assert.Contains("-> uses AppResource/mapGen.gif", text);
         Assert.Contains("-> uses AppResource/playNoWeapon.gif", text);
-        Assert.Matches(@"Audio/Bgm\.mp3 +USED: usable", text);
+        Assert.Matches(@"Audio/Bgm\.mp3 .* USED: usable", text);
         Assert.Contains("OK: all 23 present files can be used.", text);
+        Assert.DoesNotContain("WARNING", text);
+        // Where each file shows comes from the scenes of this build.
+        Assert.Matches(@"Play/monsterNoWeapon\.png +play +USED", text);
+        Assert.Matches(@"Audio/Bgm\.mp3 +home, play +USED", text);
+    }
+
+    [Fact]
+    public void what_an_author_would_miss_is_warned_about_without_failing()
+    {
+        var dir = Damaged();
+        File.Copy(Path.Combine(dir, "Play/monster.png"), Path.Combine(dir, "Play/monster.jpg"));
+        File.WriteAllBytes(Path.Combine(dir, "Play/extra.png"), MediaFixtures.Png(8, 8));
+        Directory.CreateDirectory(Path.Combine(dir, "Sounds"));
+        File.Delete(Path.Combine(dir, "Audio/XuLi.mp3"));
+        File.WriteAllBytes(Path.Combine(dir, "AppResource/begin.gif"), MediaFixtures.Gif(2, w: 64, h: 36));
+        File.WriteAllBytes(Path.Combine(dir, "Play/monsterNoWeapon.png"), MediaFixtures.Png(400, 100));
+
+        var (code, text) = Report(dir);
+
+        Assert.True(code == 0, text);
+        Assert.Contains("WARNING: Play/monster.jpg: a wrong extension, the game reads Play/monster.png", text);
+        Assert.Contains("WARNING: Play/extra.png: not a name the game reads; in Play/ it reads", text);
+        Assert.Contains("WARNING: Sounds/: a folder the game does not read.", text);
+        Assert.Contains("are not used: the game replaces its effect sounds only once Audio/XuLi.mp3 has loaded", text);
+        Assert.Matches(@"Audio/launch\.mp3 +play +not used \(usable \(", text);
+        Assert.Contains("WARNING: AppResource/begin.gif has 2 frame(s)", text);
+        Assert.Contains("-> nothing: AppResource/begin.gif has fewer than 3 frames", text);
+        Assert.Matches(@"AppResource/begin\.png +home +not tried", text);
+        Assert.Contains("WARNING: Play/monsterNoWeapon.png is 400x100, the built-in picture 96x96", text);
+    }
+
+    [Fact]
+    public void with_the_charge_sound_there_a_missing_effect_is_warned_to_play_silence()
+    {
+        var dir = Damaged();
+        File.Delete(Path.Combine(dir, "Audio/launch.mp3"));
+
+        var (code, text) = Report(dir);
+
+        Assert.True(code == 0, text);
+        Assert.Contains("WARNING: Audio/XuLi.mp3 is there, so the game replaces all its effect sounds together: Audio/launch.mp3 is not usable, so that effect plays no sound at all.", text);
     }
 
     [Fact]
@@ -152,7 +196,7 @@ public sealed class ContentReportTests : IDisposable
         var (code, text) = Report(dir);
 
         Assert.True(code == 0, text);
-        Assert.Matches(@"AppResource/begin\.mp4 +USED: usable \(32x24", text);
+        Assert.Matches(@"AppResource/begin\.mp4 .* USED: usable \(32x24", text);
     }
 
     [Fact]
@@ -213,12 +257,12 @@ public sealed class ContentReportTests : IDisposable
         var output = new StringWriter();
 
         // The pictures before the map take 2 MB decoded; the map's 2.3 MB pass a budget of 3 MB.
-        var code = ContentReport.Run(ExamplePack.Folder, new DesktopMediaDecoder(), new FfmpegVideoDecoder(), output, 3L * 1024 * 1024);
+        var code = ContentReport.Run(ExamplePack.Folder, new DesktopMediaDecoder(), new FfmpegVideoDecoder(), output, 3L * 1024 * 1024, ShownOn.Value);
 
         var text = output.ToString();
         Assert.Equal(1, code);
-        Assert.Matches(@"Map/map\.png +refused: too large \(2000x300, but 2 MB decoded pass the budget of 3 MB for all content, 2 MB of it taken by the slots above\)", text);
+        Assert.Matches(@"Map/map\.png .* refused: too large \(2000x300, but 2 MB decoded pass the budget of 3 MB for all content, 2 MB of it taken by the slots above\)", text);
         // A GIF past the budget stops its chain, as one that does not decode.
-        Assert.Matches(@"AppResource/begin\.png +not tried: usable", text);
+        Assert.Matches(@"AppResource/begin\.png .* not tried: usable", text);
     }
 }

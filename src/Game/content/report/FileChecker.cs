@@ -59,7 +59,7 @@ public sealed class FileChecker(string contentDir, IMediaDecoder decoder, IVideo
         var texture = decoder.DecodeImage(bytes, name, out var error);
         return texture == null
             ? Refused(error)
-            : new(FileState.Usable, $"{texture.Width}x{texture.Height}") { DecodedBytes = texture.Pixels.LongLength };
+            : new(FileState.Usable, $"{texture.Width}x{texture.Height}") { DecodedBytes = texture.Pixels.LongLength, Width = texture.Width, Height = texture.Height };
     }
 
     private FileVerdict Sound(byte[] bytes, string name)
@@ -78,10 +78,12 @@ public sealed class FileChecker(string contentDir, IMediaDecoder decoder, IVideo
         var gif = decoder.DecodeGif(bytes, name, out var error);
         if (gif == null || gif.Frames.Count == 0) return Refused(gif == null ? error : "no frames");
         var seconds = gif.Frames.Sum(f => f.DelaySeconds);
-        var note = gif.Frames.Count < 3 ? "; fewer than 3 frames, so the game does not animate it" : "";
-        return new(FileState.Usable, $"{gif.Frames.Count} frames of {gif.Width}x{gif.Height}, {seconds:0.00} s{note}")
+        return new(FileState.Usable, $"{gif.Frames.Count} frames of {gif.Width}x{gif.Height}, {seconds:0.00} s")
         {
             DecodedBytes = gif.Frames.Sum(f => f.Texture.Pixels.LongLength),
+            Width = gif.Width,
+            Height = gif.Height,
+            Frames = gif.Frames.Count,
         };
     }
 

@@ -13,6 +13,8 @@ public enum FileState
     Unreadable,
     /// <summary>Present but could not be checked here (no video decoder).</summary>
     Unchecked,
+    /// <summary>Usable, but the game does not take it (the effect sounds without the charge sound).</summary>
+    Unused,
 }
 
 /// <summary>The check of one file: its state and, for a usable one, what it holds; otherwise why not.</summary>
@@ -20,6 +22,11 @@ public sealed record FileVerdict(FileState State, string Detail)
 {
     /// <summary>Bytes the file takes once decoded (pixels or samples), 0 when it was not decoded.</summary>
     public long DecodedBytes { get; init; }
+
+    /// <summary>Width and height of a usable picture, animation or video; frames of a usable animation.</summary>
+    public int Width { get; init; }
+    public int Height { get; init; }
+    public int Frames { get; init; }
 
     /// <summary>A file is there (by its exact name or another letter case).</summary>
     public bool IsPresent => State is not FileState.Missing;
@@ -38,6 +45,7 @@ public sealed record FileVerdict(FileState State, string Detail)
         FileState.NotDecodable => $"refused: not decodable ({Detail})",
         FileState.TooLarge => $"refused: too large ({Detail})",
         FileState.Unreadable => $"refused: unreadable ({Detail})",
+        FileState.Unused => $"not used ({Detail})",
         _ => $"not checked ({Detail})",
     };
 }

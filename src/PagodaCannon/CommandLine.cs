@@ -19,6 +19,8 @@ internal static class CommandLine
           --dump FRAME FILE        write the scene tree at that frame as JSON (repeatable)
           --screenshot FRAME FILE  save a PNG of the window at that frame (repeatable)
           --check-content [DIR]    report which content file or fallback each slot uses
+          --export-content DIR     write the built-in pictures and sounds into DIR as a content folder
+          --watch                  reload the content folder when one of its files changes (F5 does it by hand)
           --window WIDTHxHEIGHT    open a window of this size (default: as last time, else 1280x720)
           --fullscreen             open in borderless fullscreen (F11 or Alt+Enter switches)
           --autoplay               the game plays its own runs (any key, button or click takes over)
@@ -88,6 +90,12 @@ internal static class CommandLine
                     break;
                 case "--screenshot":
                     o.Screenshots.Add((Count(Value(args, ref i, a, "FRAME FILE"), a, min: 0), Value(args, ref i, a, "FILE")));
+                    break;
+                case "--export-content":
+                    o.ExportContentDir = Value(args, ref i, a, "DIR");
+                    break;
+                case "--watch":
+                    o.Watch = true;
                     break;
                 case "--check-content":
                     o.CheckContent = true;

@@ -16,6 +16,12 @@ internal sealed class ProgramOptions
     public bool CheckContent { get; set; }
     public string? CheckContentDir { get; set; }
 
+    /// <summary>Set by --export-content: where to write the built-in content as a template.</summary>
+    public string? ExportContentDir { get; set; }
+
+    /// <summary>Set by --watch: reload the content folder when a file of it changes.</summary>
+    public bool Watch { get; set; }
+
     /// <summary>Open the engine's demo scene instead of the game's start scene (window tests, host checks).</summary>
     public bool Demo { get; set; }
 

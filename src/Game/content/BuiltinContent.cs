@@ -17,7 +17,7 @@ public static class BuiltinContent
         new("Play/monster.png", "monster_full.png", "centre"),
         new("Play/play.png", "player.png", "centre; feet and wheel on the bottom edge"),
         new("Logo/logo.png", "logo.png", "centre"),
-        new("Weapon/playMeapon.png", "cannon_barrel.png", "centre of the picture (the game turns it about its middle)"),
+        new("Weapon/playMeapon.png", "cannon_barrel.png", "centre"),
         new("Weapon/monsterWeapon.png", "monster_weapon.png", "centre"),
         new("Play/monsterNoWeapon.png", "monster.png", "centre"),
         new("Map/map.png", "sky.png", "centre"),

@@ -31,7 +31,7 @@ internal static class Program
 
         var contentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         if (options.CheckContent) return ContentCheck.Run(Path.GetFullPath(options.CheckContentDir ?? contentDir));
-        if (options.ExportContentDir != null) return Game.Content.ContentExport.Run(options.ExportContentDir, contentDir, Console.Out);
+        if (options.ExportContentDir != null) return Game.Content.ContentExport.Run(options.ExportContentDir, contentDir, MediaSetup.Decoder(), Console.Out);
 
         // From here on the game runs whatever its surroundings: what it cannot use it says once.
         Log.Alerts = text => Console.Error.WriteLine("pagoda-cannon: " + text);
@@ -55,6 +55,7 @@ internal static class Program
                 Settings = settings,
             });
             GameSetup.Install(world);
+            if (!options.Demo) Game.Content.ContentReloader.Install(world, options.Watch);
             if (options.StartScene is { } first && !world.HasScene(first))
             {
                 Console.Error.WriteLine($"pagoda-cannon: --start-scene: no scene has build index {first} (0 splash, 1 home, 2 play)");

@@ -15,9 +15,10 @@ public static class ContentExport
     /// replaced, others left alone) and copies the ad unit id file from <paramref name="contentDir"/>
     /// when it has one. Returns 0, or 1 with one line on <paramref name="output"/> when it cannot write.
     /// </summary>
-    public static int Run(string dir, string? contentDir, TextWriter output)
+    public static int Run(string dir, string? contentDir, Engine.IMediaDecoder decoder, TextWriter output)
     {
         var root = Path.GetFullPath(dir);
+        var world = new Engine.World(new Engine.WorldOptions { Platform = new Engine.Platform { Decoder = decoder } });
         var shownOn = ContentUse.Probe();
         var rows = new List<string>();
         try
@@ -30,6 +31,7 @@ public static class ContentExport
                     output.WriteLine($"export: the built-in {entry.BuiltinFile} is not in this build; {entry.ContentPath} is left out.");
                     continue;
                 }
+                if (entry.BuiltinPivot is { } pivot) bytes = Centred(BuiltinArt.Texture(world, entry.BuiltinFile[..^4]), pivot) ?? bytes;
                 Write(root, entry.ContentPath, bytes);
                 rows.Add(Row(entry, bytes, shownOn));
             }
@@ -47,6 +49,16 @@ public static class ContentExport
         return 0;
     }
 
+    /// <summary>The picture padded with transparent pixels so that its <paramref name="pivot"/> (normalised, y up) is its centre.</summary>
+    private static byte[]? Centred(Engine.Texture texture, System.Numerics.Vector2 pivot)
+    {
+        if (BuiltinContent.CentredCanvas(texture.Width, texture.Height, pivot) is not var (cw, ch, ox, oy)) return null;
+        var pixels = new byte[cw * ch * 4];
+        for (var row = 0; row < texture.Height; row++)
+            Buffer.BlockCopy(texture.Pixels, row * texture.Width * 4, pixels, ((row + oy) * cw + ox) * 4, texture.Width * 4);
+        return PngWriter.Encode(pixels, cw, ch);
+    }
+
     private static bool LocalFileIsRegular(string path) => Engine.LocalFile.SpecialKind(path) == null;
 
     private static void Write(string root, string relative, byte[] bytes)
@@ -58,8 +70,8 @@ public static class ContentExport
 
     private static string Row(BuiltinContent.Entry entry, byte[] bytes, IReadOnlyDictionary<string, List<string>> shownOn)
     {
-        var size = BuiltinContent.PictureSize(entry.BuiltinFile) is var (w, h) && entry.ContentPath.EndsWith(".png", StringComparison.Ordinal)
-            ? $"{w}x{h} px"
+        var size = entry.ContentPath.EndsWith(".png", StringComparison.Ordinal) && bytes.Length >= 24
+            ? $"{System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4))}x{System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20, 4))} px"
             : SoundLength(bytes);
         var where = shownOn.TryGetValue(entry.ContentPath, out var screens) ? string.Join("; ", screens) : "not shown by this build";
         var pivot = entry.Pivot.Length > 0 ? entry.Pivot : "-";

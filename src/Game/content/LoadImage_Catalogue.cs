@@ -13,7 +13,10 @@ public partial class LoadImage
     /// <summary>Whether this catalogue has sent its requests (its first frame has run).</summary>
     public bool Requested { get; private set; }
 
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => RequestAll();
+
+    /// <summary>Requests every replaceable file, in the catalogue's order (at start, and again when the folder is reloaded).</summary>
+    internal void RequestAll()
     {
         Requested = true;
         LoadImageUI("Begin", "ditu", 1);
@@ -118,5 +121,21 @@ public partial class LoadImage
             sprites.Add(Sprite.Create(frame.Texture, 100f));
             delays.Add(frame.DelaySeconds);
         }
+    }
+
+    /// <summary>Empties every slot of the running world, for a reload of the content folder.</summary>
+    internal static void ClearSlots()
+    {
+        Array.Clear(Sp);
+        Array.Clear(au);
+        map = null;
+        Array.Clear(VideoPath);
+        BeginGif.Clear();
+        mapGif.Clear();
+        playGif.Clear();
+        BeginGifDelay.Clear();
+        mapGifDelay.Clear();
+        playGifDelay.Clear();
+        uGif = [];
     }
 }

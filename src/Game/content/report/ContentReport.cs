@@ -160,12 +160,21 @@ public static class ContentReport
         if (file.Kind is not (ContentKind.Picture or ContentKind.Animation) || v.Width <= 0 || v.Height <= 0) return null;
         var entry = BuiltinContent.For(file.RelativePath) ?? BuiltinContent.For(Path.ChangeExtension(file.RelativePath, ".png"));
         // The backdrops are stretched over the screen, whatever their size.
-        if (entry == null || entry.Stretched || BuiltinContent.PictureSize(entry.BuiltinFile) is not var (bw, bh)) return null;
+        if (entry == null || entry.Stretched || BuiltinContent.TemplateSize(entry) is not var (bw, bh)) return null;
+        // A weapon may be drawn as the built-in one is, or padded as the exported template is: either is near.
+        if (BuiltinContent.PictureSize(entry.BuiltinFile) is var (rw, rh) && Near(v.Width, v.Height, rw, rh)) return null;
+        if (Near(v.Width, v.Height, bw, bh)) return null;
         var scale = Math.Sqrt((double)v.Width * v.Height / (bw * bh));
         var aspect = (double)v.Width / v.Height / ((double)bw / bh);
-        if (scale is > 0.5 and < 2 && aspect is > 0.67 and < 1.5) return null;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         return string.Create(inv, $"{file.RelativePath} is {v.Width}x{v.Height}, the built-in picture {bw}x{bh}: pictures show at 100 pixels a unit, so it will look {scale:0.#} times as large{(aspect is > 0.67 and < 1.5 ? "" : $" and {(aspect > 1 ? "wider" : "taller")} in shape")}.");
+    }
+
+    private static bool Near(int w, int h, int bw, int bh)
+    {
+        var scale = Math.Sqrt((double)w * h / (bw * bh));
+        var aspect = (double)w / h / ((double)bw / bh);
+        return scale is > 0.5 and < 2 && aspect is > 0.67 and < 1.5;
     }
 
     /// <summary>Files in the content folder that the game never reads: a wrong extension, a name it does not know, a stray folder.</summary>

@@ -39,4 +39,15 @@ public sealed partial class Loader
     }
 
     private static string Mb(long bytes) => (bytes / (1024.0 * 1024)).ToString(bytes < 1024 * 1024 ? "0.##" : "0", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Forgets every stored read and what it cost, so that the next request for a path reads the
+    /// file again (the content folder is being reloaded). Requests still waiting go on.
+    /// </summary>
+    public void Forget()
+    {
+        LoadedList.Clear();
+        _charged.Clear();
+        DecodedBytes = 0;
+    }
 }

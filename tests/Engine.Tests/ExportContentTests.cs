@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Testing;
 
 namespace Engine.Tests;
 

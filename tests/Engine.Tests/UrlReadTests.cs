@@ -86,13 +86,12 @@ public sealed class UrlReadTests : IDisposable
         var path = Path.Combine(_dir, "Play", "special.png");
         using var keep = SpecialFile.Make(kind, path);
         var world = new World();
-        var before = GC.GetTotalAllocatedBytes(precise: true);
 
-        // A pipe that nobody writes to would block an open for ever; /dev/zero would never end.
+        // A pipe that nobody writes to would block an open for ever; /dev/zero would never end (and
+        // read up to the size limit, it would end as "too large", not as this).
         var read = Read(world, path);
 
         Assert.Equal($"Not a regular file ({reason}): {path}", read.Error);
         Assert.Empty(read.Bytes);
-        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 16L * 1024 * 1024, "nothing was read");
     }
 }

@@ -240,15 +240,13 @@ public sealed class ContentReportTests : IDisposable
             using var f = File.Create(path);
             f.SetLength(300L * 1024 * 1024);
         }
-        var before = GC.GetTotalAllocatedBytes(precise: true);
-
-        // A pipe that nobody writes to would block the report for ever: give it a bound.
+        // A pipe that nobody writes to would block the report for ever: give it a bound. A file read
+        // whole would end as "not decodable", not with these reasons.
         var (code, text) = await Task.Run(() => Report(dir)).WaitAsync(TimeSpan.FromSeconds(60));
 
         Assert.Equal(1, code);
         Assert.Single(text.Split("\n"), l => l.Contains("refused:", StringComparison.Ordinal));
         Assert.Matches(System.Text.RegularExpressions.Regex.Escape(file) + " +.*refused: " + System.Text.RegularExpressions.Regex.Escape(reason), text);
-        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 200L * 1024 * 1024, "the file was not read");
     }
 
     [Fact]

@@ -8,31 +8,35 @@ namespace Game.Content;
 /// Finds out, from this build itself, which screen shows each content file: it fills the content
 /// slots with marker pictures, sounds and video URLs, opens every scene of the game with no window,
 /// and looks for the markers in what the scene's components hold. So the report never claims a
-/// screen that no code of the build reads a slot for. The slots are put back as they were.
+/// screen that no code of the build reads a slot for. Each probe runs in a world of its own, so
+/// the slots of any other world are not touched.
 /// </summary>
 public static class ContentUse
 {
     private const int FramesPerScene = 40;
     private const string ProbeRoot = "/content-use-probe";
+    private static readonly object Gate = new();
 
     /// <summary>For each content file (its path relative to the content folder), the screens that show it: "play screen (map/1/Monster)".</summary>
     public static IReadOnlyDictionary<string, List<string>> Probe()
     {
         var found = new Dictionary<string, List<string>>(StringComparer.Ordinal);
-        var saved = Slots.Save();
-        var toConsole = Log.ToConsole;
-        Log.ToConsole = false;
-        try
+        // The scenes' own log lines are not the report's: the console is quiet meanwhile, one probe at a time.
+        lock (Gate)
         {
-            using var quiet = Log.Capture();
-            // A backdrop shows its GIF before its still picture and its still before its video: one pass each.
-            foreach (var pass in new[] { Pass.Stills, Pass.Animations, Pass.Videos })
-                Run(pass, found);
-        }
-        finally
-        {
-            Log.ToConsole = toConsole;
-            saved.Restore();
+            var toConsole = Log.ToConsole;
+            Log.ToConsole = false;
+            try
+            {
+                using var quiet = Log.Capture();
+                // A backdrop shows its GIF before its still picture and its still before its video: one pass each.
+                foreach (var pass in new[] { Pass.Stills, Pass.Animations, Pass.Videos })
+                    Run(pass, found);
+            }
+            finally
+            {
+                Log.ToConsole = toConsole;
+            }
         }
         return found;
     }
@@ -58,7 +62,6 @@ public static class ContentUse
         idle.SurviveSceneLoads();
         idle.AddComponent<LoadImage>().Enabled = false;
         var markers = new Dictionary<object, string>(ReferenceEqualityComparer.Instance);
-        Slots.Clear();
         Fill(world, pass, markers);
         for (var scene = 0; scene < 10; scene++)
         {
@@ -221,63 +224,5 @@ public static class ContentUse
         for (var o = obj; o != null; o = o.Parent) names.Add(o.Name);
         names.Reverse();
         return string.Join('/', names);
-    }
-
-    /// <summary>The content slots as they were, to put back after the probe.</summary>
-    private sealed class Slots
-    {
-        private Sprite?[] _sp = [];
-        private AudioClip?[] _au = [];
-        private Sprite? _map;
-        private string?[] _video = [];
-        private List<Sprite> _beginGif = [], _mapGif = [], _playGif = [];
-        private List<float> _beginDelay = [], _mapDelay = [], _playDelay = [];
-        private List<GifFrame> _uGif = [];
-
-        public static Slots Save() => new()
-        {
-            _sp = (Sprite?[])LoadImage.Sp.Clone(),
-            _au = (AudioClip?[])LoadImage.au.Clone(),
-            _map = LoadImage.map,
-            _video = (string?[])LoadImage.VideoPath.Clone(),
-            _beginGif = [.. LoadImage.BeginGif],
-            _mapGif = [.. LoadImage.mapGif],
-            _playGif = [.. LoadImage.playGif],
-            _beginDelay = [.. LoadImage.BeginGifDelay],
-            _mapDelay = [.. LoadImage.mapGifDelay],
-            _playDelay = [.. LoadImage.playGifDelay],
-            _uGif = LoadImage.uGif,
-        };
-
-        public static void Clear()
-        {
-            Array.Clear(LoadImage.Sp);
-            Array.Clear(LoadImage.au);
-            LoadImage.map = null;
-            Array.Clear(LoadImage.VideoPath);
-            LoadImage.BeginGif.Clear();
-            LoadImage.mapGif.Clear();
-            LoadImage.playGif.Clear();
-            LoadImage.BeginGifDelay.Clear();
-            LoadImage.mapGifDelay.Clear();
-            LoadImage.playGifDelay.Clear();
-            LoadImage.uGif = [];
-        }
-
-        public void Restore()
-        {
-            Clear();
-            _sp.CopyTo(LoadImage.Sp, 0);
-            _au.CopyTo(LoadImage.au, 0);
-            LoadImage.map = _map;
-            _video.CopyTo(LoadImage.VideoPath, 0);
-            LoadImage.BeginGif.AddRange(_beginGif);
-            LoadImage.mapGif.AddRange(_mapGif);
-            LoadImage.playGif.AddRange(_playGif);
-            LoadImage.BeginGifDelay.AddRange(_beginDelay);
-            LoadImage.mapGifDelay.AddRange(_mapDelay);
-            LoadImage.playGifDelay.AddRange(_playDelay);
-            LoadImage.uGif = _uGif;
-        }
     }
 }

@@ -87,7 +87,7 @@ public static class ContentUse
     {
         Sprite Picture(string file)
         {
-            var sprite = Sprite.Create(new Texture(2, 2, null, "probe:" + file), 100f);
+            var sprite = Sprite.Create(new Texture(2, 2, null, MarkerPrefix + file), 100f);
             markers[sprite] = file;
             markers[sprite.Texture] = file;
             return sprite;
@@ -173,11 +173,18 @@ public static class ContentUse
                     if (marker is string url && url == text) return file;
                 return null;
             case Sprite sprite:
-                return markers.GetValueOrDefault(sprite) ?? markers.GetValueOrDefault(sprite.Texture);
+                return markers.GetValueOrDefault(sprite) ?? markers.GetValueOrDefault(sprite.Texture) ?? ByName(sprite.Name) ?? ByName(sprite.Texture.Name);
+            case Texture texture:
+                return markers.GetValueOrDefault(texture) ?? ByName(texture.Name);
             default:
                 return markers.GetValueOrDefault(value);
         }
     }
+
+    /// <summary>A picture a reader made from a marker (tiled, or with another pivot) keeps the marker's name.</summary>
+    private static string? ByName(string? name) => name != null && name.StartsWith(MarkerPrefix, StringComparison.Ordinal) ? name[MarkerPrefix.Length..] : null;
+
+    private const string MarkerPrefix = "probe:";
 
     /// <summary>The public fields and properties of a component, and the first elements of those that are lists.</summary>
     private static IEnumerable<object?> Values(Component component)

@@ -118,7 +118,12 @@ public class EnemyColler : Component
     {
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is SpriteRenderer { Sprite: not null } r) edge = MathF.Max(edge, r.Bounds.Max.X);
+        {
+            // A picture turning about y (the roof's lanterns) is narrower now than it will be: count it whole.
+            if (comps[i] is not SpriteRenderer { Sprite: { } sprite } r) continue;
+            var half = 0.5f * MathF.Max(r.Bounds.Size.X, sprite.Size.X * MathF.Abs(o.LossyScale.X));
+            edge = MathF.Max(edge, r.Bounds.Center.X + half);
+        }
         var children = o.Children;
         for (var i = 0; i < children.Count; i++) edge = RightmostEdge(children[i], edge);
         return edge;

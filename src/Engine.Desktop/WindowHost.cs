@@ -39,6 +39,8 @@ public static class WindowHost
         }
         var modes = new WindowModes(world.Settings, window);
         modes.Open();
+        world.Display.CanSwitch = true;
+        world.Display.Fullscreen = modes.Fullscreen;
         SetIcon(window.Icon);
         // A new window takes the focus (without a window manager nobody else hands it over).
         Raylib.SetWindowFocused();
@@ -81,7 +83,7 @@ public static class WindowHost
             {
                 // update
                 var devices = input.Read();
-                modes.HandleKeys(devices);
+                if (modes.HandleKeys(devices)) world.Display.Fullscreen = modes.Fullscreen;
                 var now = clock.Elapsed;
                 var delta = recorder != null ? HeadlessHost.FrameDelta : (float)(now - last).TotalSeconds;
                 last = now;
@@ -89,6 +91,8 @@ public static class WindowHost
                 driver.Step(delta, devices);
                 if (driver.Frame == frame) break; // the script stopped the run before this frame
                 modes.FollowScript(options.Script);
+                // The game's own switch (the options panel).
+                if (world.Display.Fullscreen != modes.Fullscreen) modes.Toggle();
                 audio?.Pump();
 
                 // draw
@@ -170,12 +174,18 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
     }
 
     /// <summary>F11, or Enter with Alt held, switches between the window and borderless fullscreen.</summary>
-    public void HandleKeys(in InputSnapshot devices)
+    /// <returns>Whether the keys switched the mode.</returns>
+    public bool HandleKeys(in InputSnapshot devices)
     {
         // From the reader's edges: the window's own went-down flags do not survive its polls between frames.
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (WentDown(devices, Key.F11) || (alt && WentDown(devices, Key.Enter))) Toggle();
-        else if (!Fullscreen) Track();
+        if (WentDown(devices, Key.F11) || (alt && WentDown(devices, Key.Enter)))
+        {
+            Toggle();
+            return true;
+        }
+        if (!Fullscreen) Track();
+        return false;
     }
 
     private static bool WentDown(in InputSnapshot devices, Key key)

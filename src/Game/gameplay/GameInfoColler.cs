@@ -135,7 +135,7 @@ public class GameInfoColler : Component
 
     protected override void OnUpdate()
     {
-        if (!Input.GetKeyDown(Key.X)) return;
+        if (!Input.GetKeyDown(Key.X) || Game.OptionsPanel.IsOpenIn(World)) return;
         // Under the pause screen X is Continue: time must not run while the player cannot answer.
         if (SuspendUI.Exists() && SuspendUI.ActiveInHierarchy && SuspendUI.GetComponent<SuspendUI>() is { } pause)
         {

@@ -46,6 +46,7 @@ public static class HomeScene
     private static readonly Vector2 HintAt = new(0f, -92f);
     private static readonly Vector2 StatsAt = new(0f, -138f);
     private static readonly Vector2 LineSize = new(640f, 40f);
+    private static readonly Vector2 OptionsAt = new(-150f, 52f);
     private const float HintFontSize = 26f;
     private const float StatsFontSize = 34f;
 
@@ -115,6 +116,9 @@ public static class HomeScene
         });
         home.AddComponent(new HomeKeys { Home = gameBegin, QuitPrompt = question, Hint = hint });
         home.AddComponent<AttractMode>();
+
+        var options = OptionsScreen.Build(world, root, root, new Vector2(1f, 0f), OptionsAt);
+        start.AddComponent(new ShortcutGuard { Button = startButton, Covers = [options.Screen!] });
         world.CreateObject("TestAudio").AddComponent(new TestAudio { objPrefabInstantSource = MusicTemplate.Template });
     }
 

@@ -181,6 +181,9 @@ public static class PlaySceneValues
     public static readonly Vector2 TitleAt = new(0f, 150f);
     public static readonly Vector2 WideButtonSize = new(324f, 99f);
     public static readonly Vector2 ContinueAt = new(0f, -40f);
+
+    /// <summary>The pause screen's options button, under Continue.</summary>
+    public static readonly Vector2 OptionsAt = new(0f, -140f);
     public static readonly Vector2 ColumnButtonSize = new(252f, 77f);
     public static readonly Vector2 ReplayAt = new(-135f, -135f);
     public static readonly Vector2 HomeAt = new(135f, -135f);

@@ -54,6 +54,11 @@ public static partial class PlayScene
         // The keyboard must not reach buttons under a screen that covers them.
         fire.AddComponent(new ShortcutGuard { Button = fireButton, Covers = [pauseScreen, overScreen] });
         pause.AddComponent(new ShortcutGuard { Button = pauseButton, Covers = [overScreen] });
+
+        // The options open from the pause screen and lie over it; its Escape then closes them, not the pause.
+        var options = OptionsScreen.Build(world, root, pauseScreen, Centre, V.OptionsAt);
+        var go = pauseScreen.Find("ContinueButton")!;
+        go.AddComponent(new ShortcutGuard { Button = go.GetComponent<UiButton>(), Covers = [options.Screen!] });
     }
 
     private static SceneObject BuildPauseScreen(World world, SceneObject root, SceneObject pauseButton)

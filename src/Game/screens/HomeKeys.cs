@@ -23,6 +23,8 @@ public class HomeKeys : Component
 
     protected override void OnUpdate()
     {
+        // The options panel over the home screen has the keys while it is open.
+        if (Game.OptionsPanel.IsOpenIn(World)) return;
         if (_promptLeft > 0f)
         {
             _promptLeft -= Time.UnscaledDeltaTime;

@@ -1,0 +1,91 @@
+using Engine;
+
+namespace Game.Tests.Gameplay;
+
+public class OptionsPanelTests
+{
+    [Fact]
+    public void the_pause_screens_options_work_by_keyboard_alone_and_keep_their_values()
+    {
+        var store = SettingsStore.InMemory();
+        using var run = new PlayRun(11, settings: store);
+        run.Step(2);
+        run.Tap(Key.Escape);
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        run.Tap(Key.O);
+        var panel = run.Component<OptionsPanel>();
+        Assert.True(panel.IsOpen);
+        Assert.Equal(OptionsPanel.Row.Music, panel.Chosen);
+
+        run.Tap(Key.Down).Tap(Key.Left).Tap(Key.Left).Tap(Key.Left);   // effects 70
+        run.Tap(Key.Up).Tap(Key.Left).Tap(Key.Right).Tap(Key.Left);    // music 90
+        run.Tap(Key.Down).Tap(Key.Down).Tap(Key.Enter);                // sound off
+        run.Tap(Key.Down).Tap(Key.Enter);                              // fullscreen asked for
+        run.Tap(Key.Down).Tap(Key.Right);                              // one switch on
+        Assert.Equal(OptionsPanel.Row.OneSwitch, panel.Chosen);
+        run.Tap(Key.Down).Tap(Key.Down);                               // wraps round to the top
+        Assert.Equal(OptionsPanel.Row.Music, panel.Chosen);
+
+        Assert.Equal(70, store.GetInt(SoundSettings.EffectsKey));
+        Assert.Equal(90, store.GetInt(SoundSettings.MusicKey));
+        Assert.Equal(1, store.GetInt(SoundSettings.MutedKey));
+        Assert.True(PlayOptions.IsOneSwitch(store));
+        Assert.True(run.World.Display.Fullscreen);
+        Assert.Equal(0.7f, run.World.Audio.EffectsVolume, 3);
+        Assert.True(run.World.Audio.Muted);
+        Assert.Equal("70%", panel.Values[(int)OptionsPanel.Row.Effects]!.Text);
+
+        // The keys of the pause screen under it wait: X and Escape do not continue while it is open.
+        run.Tap(Key.X);
+        Assert.True(panel.IsOpen);
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        run.Tap(Key.Escape);
+        Assert.False(panel.IsOpen);
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        Assert.True(run.State.SuspendUI!.ActiveSelf);
+        run.Tap(Key.Escape);
+        Assert.Equal(1f, run.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void the_mouse_works_every_row_and_m_mutes_with_the_panel_showing_it()
+    {
+        using var run = new PlayRun(12);
+        run.Step(2);
+        run.Click("PauseButton").Click("OptionsButton");
+        var panel = run.Component<OptionsPanel>();
+        Assert.True(panel.IsOpen);
+        run.Click("MusicDown").Click("MusicDown").Click("EffectsUp");
+        var sound = SoundSettings.For(run.World);
+        Assert.Equal((80, 100), (sound.Music, sound.Effects));
+        run.Click("SoundSwitch");
+        Assert.True(sound.Muted);
+        Assert.Equal("OFF", panel.Values[(int)OptionsPanel.Row.Sound]!.Text);
+        run.Tap(Key.M);
+        Assert.False(sound.Muted);
+        Assert.Equal("ON", panel.Values[(int)OptionsPanel.Row.Sound]!.Text);
+        run.Click("OptionsCloseButton");
+        Assert.False(panel.IsOpen);
+        Assert.True(run.State.SuspendUI!.ActiveSelf);
+    }
+
+    [Fact]
+    public void on_the_home_screen_the_panel_keeps_enter_and_escape_to_itself()
+    {
+        using var run = new PlayRun(13);
+        run.World.LoadSceneNow(HomeScene.BuildIndex);
+        run.Step(2);
+        run.Tap(Key.O);
+        var panel = run.Component<OptionsPanel>();
+        Assert.True(panel.IsOpen);
+        run.Tap(Key.Enter).Tap(Key.Space).Step(2);
+        Assert.Equal(HomeScene.BuildIndex, run.World.CurrentSceneIndex);
+        run.Tap(Key.Escape);
+        Assert.False(panel.IsOpen);
+        Assert.False(run.World.Find("UI/QuitQuestion")?.ActiveSelf ?? false);
+        Assert.False(run.World.QuitRequested);
+        // Closed, the home screen has its keys again.
+        run.Tap(Key.Enter).Step(2);
+        Assert.Equal(PlaySceneValues.BuildIndex, run.World.CurrentSceneIndex);
+    }
+}

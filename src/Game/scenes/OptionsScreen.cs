@@ -9,7 +9,7 @@ namespace Game;
 public static class OptionsScreen
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    public static readonly Vector2 OpenButtonSize = new(240f, 64f);
+    public static readonly Vector2 OpenButtonSize = PlaySceneValues.ColumnButtonSize;
     private static readonly Vector2 RowSize = new(540f, 54f);
     private static readonly Vector2 LabelSize = new(250f, 50f);
     private static readonly Vector2 SmallButton = new(56f, 56f);

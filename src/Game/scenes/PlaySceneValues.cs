@@ -182,8 +182,8 @@ public static class PlaySceneValues
     public static readonly Vector2 WideButtonSize = new(324f, 99f);
     public static readonly Vector2 ContinueAt = new(0f, -40f);
 
-    /// <summary>The pause screen's options button, under Continue.</summary>
-    public static readonly Vector2 OptionsAt = new(0f, -140f);
+    /// <summary>The pause screen's options button, under Continue beside Home.</summary>
+    public static readonly Vector2 OptionsAt = new(135f, -140f);
     public static readonly Vector2 ColumnButtonSize = new(252f, 77f);
     public static readonly Vector2 ReplayAt = new(-135f, -135f);
     public static readonly Vector2 HomeAt = new(135f, -135f);
@@ -215,8 +215,8 @@ public static class PlaySceneValues
     public static readonly Color FirstRunHintColor = new(1f, 1f, 1f, 0.92f);
     public static readonly Vector2 PauseHintAt = new(0f, 60f);
 
-    /// <summary>The pause screen's home button, under Continue.</summary>
-    public static readonly Vector2 PauseHomeAt = new(0f, -140f);
+    /// <summary>The pause screen's home button, under Continue beside Options.</summary>
+    public static readonly Vector2 PauseHomeAt = new(-135f, -140f);
     public static readonly Vector2 GameOverHintAt = new(0f, -72f);
     public static readonly Vector2 HintSize = new(520f, 40f);
     public const float HintFontSize = 23f;

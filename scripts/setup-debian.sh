@@ -4,7 +4,7 @@
 # everything is there.
 set -euo pipefail
 
-wanted=(xvfb xauth libx11-6 libx11-xcb1 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxrender1 libxxf86vm1 ffmpeg fonts-dejavu-core)
+wanted=(xvfb xauth libx11-6 libx11-xcb1 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxrender1 libxxf86vm1 libxtst6 ffmpeg fonts-dejavu-core)
 missing=()
 for p in "${wanted[@]}"; do
     dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

@@ -9,8 +9,11 @@ namespace Engine.Desktop;
 /// that both fall inside one frame (a quick click, a touchpad tap, a fast key tap) are kept as
 /// edges in order instead of cancelling out.
 /// </summary>
-internal sealed class InputReader
+internal sealed class InputReader(X11ClickWatch? clicks = null)
 {
+    /// <summary>How long the server's raw button events may disagree with the window's button state before the state wins.</summary>
+    private static readonly long StateWinsAfter = System.Diagnostics.Stopwatch.Frequency / 4;
+
     /// <summary>Edges beyond this many between two frames are dropped; the states then set things right.</summary>
     private const int MaxEdges = 64;
 
@@ -37,6 +40,7 @@ internal sealed class InputReader
     private bool _pointerHeld;
     private Vector2 _position;
     private bool _delivered;
+    private long _disagreeSince;
 
     /// <summary>Notes what changed since the last poll of the window's events.</summary>
     public void Sample()
@@ -70,9 +74,44 @@ internal sealed class InputReader
         }
 
         var pointer = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (pointer == _pointerHeld) return;
-        _pointerHeld = pointer;
-        Add(pointer ? InputEdge.PointerDown(_position) : InputEdge.PointerUp(_position));
+        if (clicks != null && !touching)
+        {
+            FollowRawButton(pointer);
+            return;
+        }
+        SetPointer(pointer);
+    }
+
+    /// <summary>
+    /// Takes the mouse button's edges from the server's raw events, so that a press and release
+    /// inside one poll are both kept. The two connections see an event at slightly different
+    /// moments; should they still disagree after a quarter of a second (an event the watch could
+    /// not hear), the window's state wins.
+    /// </summary>
+    private void FollowRawButton(bool state)
+    {
+        foreach (var down in clicks!.Drain())
+        {
+            // A press on another window or on the title bar is not ours.
+            if (down && !Raylib.IsCursorOnScreen()) continue;
+            SetPointer(down);
+        }
+        if (state == _pointerHeld)
+        {
+            _disagreeSince = 0;
+            return;
+        }
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_disagreeSince == 0) _disagreeSince = now;
+        else if (now - _disagreeSince > StateWinsAfter) SetPointer(state);
+    }
+
+    private void SetPointer(bool held)
+    {
+        if (held == _pointerHeld) return;
+        _pointerHeld = held;
+        _disagreeSince = 0;
+        Add(held ? InputEdge.PointerDown(_position) : InputEdge.PointerUp(_position));
     }
 
     /// <summary>The devices now, with every edge since the previous read.</summary>

@@ -50,7 +50,9 @@ public static class WindowHost
         Raylib.SetTargetFPS(0);
         var audio = window.Sound ? AudioOutput.Open(world.Audio) : null;
         var renderer = new FrameRenderer();
-        var input = new InputReader();
+        // Raw button events keep a click whose press and release fall inside one poll.
+        using var clicks = X11ClickWatch.TryOpen();
+        var input = new InputReader(clicks);
         var pacer = new FramePacer(window.TargetFps, () =>
         {
             Raylib.PollInputEvents();

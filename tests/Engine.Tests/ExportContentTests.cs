@@ -50,22 +50,41 @@ public sealed class ExportContentTests : IDisposable
             using var exported = Shot(scene, pack, "exported");
 
             // Things that move with real time (the lanterns) differ between two runs of the same
-            // content; the exported content may differ by no more than that, and a few edge pixels
-            // of a padded weapon.
-            var noise = Differing(own, again);
-            var differing = Differing(own, exported);
-            Assert.True(differing <= noise + own.Width * own.Height / 2000, $"scene {scene}: {differing} pixels differ, {noise} between two runs of the same content");
+            // content: around those, nothing is compared. Elsewhere the exported content may differ
+            // by a few edge pixels of the padded weapon, nothing more.
+            var noise = Near(Differs(own, again), 12, own.Width, own.Height);
+            var differs = Differs(own, exported);
+            var differing = 0;
+            for (var i = 0; i < differs.Length; i++)
+                if (differs[i] && !noise[i]) differing++;
+            Assert.True(differing <= own.Width * own.Height / 10000, $"scene {scene}: {differing} pixels differ where two runs of the same content agree");
         }
     }
 
-    private static int Differing(SKBitmap a, SKBitmap b)
+    private static bool[] Differs(SKBitmap a, SKBitmap b)
     {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        var n = 0;
+        var d = new bool[a.Width * a.Height];
         for (var y = 0; y < a.Height; y++)
             for (var x = 0; x < a.Width; x++)
-                if (a.GetPixel(x, y) != b.GetPixel(x, y)) n++;
-        return n;
+                d[y * a.Width + x] = a.GetPixel(x, y) != b.GetPixel(x, y);
+        return d;
+    }
+
+    /// <summary>Every pixel within <paramref name="r"/> of a marked one.</summary>
+    private static bool[] Near(bool[] marked, int r, int w, int h)
+    {
+        var rows = new bool[marked.Length];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++) if (marked[y * w + x]) { for (var k = Math.Max(0, x - r); k <= Math.Min(w - 1, x + r); k++) rows[y * w + k] = true; }
+        }
+        var result = new bool[marked.Length];
+        for (var x = 0; x < w; x++)
+            for (var y = 0; y < h; y++)
+                if (rows[y * w + x])
+                    for (var k = Math.Max(0, y - r); k <= Math.Min(h - 1, y + r); k++) result[k * w + x] = true;
+        return result;
     }
 
     private SKBitmap Shot(string scene, string? content, string name)

@@ -4,7 +4,8 @@ namespace Engine.Desktop.Media;
 
 /// <summary>
 /// The orientation a camera or an editor records in a picture (EXIF tag 0x0112, in a JPEG's APP1
-/// segment or a PNG's eXIf chunk), and the turn that shows the picture upright as viewers do.
+/// segment or a PNG's eXIf chunk), and the turn that shows the picture upright as viewers do; also
+/// the size a JPEG's frame header declares, read from the same walk over its segments.
 /// </summary>
 internal static class ExifOrientation
 {
@@ -32,6 +33,25 @@ internal static class ExifOrientation
             at += 2 + length;
         }
         return default;
+    }
+
+    /// <summary>The width and height a JPEG's frame header declares, or null when none is found before the pixels.</summary>
+    public static (int Width, int Height)? JpegSize(byte[] d)
+    {
+        if (d.Length < 4 || d[0] != 0xFF || d[1] != 0xD8) return null;
+        var at = 2;
+        while (at + 4 <= d.Length && d[at] == 0xFF)
+        {
+            var marker = d[at + 1];
+            if (marker == 0xDA) break;
+            var length = BinaryPrimitives.ReadUInt16BigEndian(d.AsSpan(at + 2, 2));
+            if (length < 2 || at + 2 + length > d.Length) break;
+            // Start of frame: any of C0 to CF but C4 (Huffman tables), C8 (reserved) and CC (arithmetic coding).
+            if (marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC && length >= 7)
+                return (BinaryPrimitives.ReadUInt16BigEndian(d.AsSpan(at + 7, 2)), BinaryPrimitives.ReadUInt16BigEndian(d.AsSpan(at + 5, 2)));
+            at += 2 + length;
+        }
+        return null;
     }
 
     private static int FromTiff(ReadOnlySpan<byte> t)

@@ -13,6 +13,8 @@ internal static class SkiaPictureDecoder
     public static (Texture? Value, string Error) DecodePicture(byte[] data, string name)
     {
         if (PngHeader.IsPng(data) && PngHeader.Problem(data) is { } problem) return (null, problem);
+        if (ExifOrientation.JpegSize(data) is { } jpeg && (jpeg.Width == 0 || jpeg.Height == 0))
+            return (null, $"the picture has a width or height of 0 ({jpeg.Width}x{jpeg.Height})");
         using var codec = Open(data, out var error);
         if (codec == null) return (null, error);
         var info = codec.Info;

@@ -154,7 +154,22 @@ public class PictureDecoderTests
             { "garbage after its signature", [.. png[..8], .. RandomBytes(3000, 5)], "damaged header" },
             { "width 0", MediaFixtures.PngDeclaring(0, 10), "width or height of 0 (0x10)" },
             { "height 0", MediaFixtures.PngDeclaring(10, 0), "width or height of 0 (10x0)" },
+            { "jpeg of width 0", JpegDeclaringWidth(0), "width or height of 0 (0x24)" },
         };
+    }
+
+    /// <summary>A JPEG whose frame header declares <paramref name="width"/>.</summary>
+    private static byte[] JpegDeclaringWidth(int width)
+    {
+        var jpeg = MediaFixtures.Png(32, 24, SKEncodedImageFormat.Jpeg);
+        for (var at = 2; at + 4 < jpeg.Length; at += 2 + ((jpeg[at + 2] << 8) | jpeg[at + 3]))
+        {
+            if (jpeg[at + 1] is not (0xC0 or 0xC1 or 0xC2)) continue;
+            jpeg[at + 7] = (byte)(width >> 8);
+            jpeg[at + 8] = (byte)width;
+            return jpeg;
+        }
+        throw new InvalidOperationException("no frame header");
     }
 
     [Theory]

@@ -171,11 +171,6 @@ public static class PlaySceneValues
 
     public static readonly Color ScreenDim = new(0.05f, 0.05f, 0.12f, 0.55f);
     public static readonly Vector2 PanelSize = new(600f, 431f);
-
-    /// <summary>The pause panel holds a title, a hint and one button: sized and placed to them.</summary>
-    public static readonly Vector2 PausePanelSize = new(600f, 360f);
-
-    public static readonly Vector2 PausePanelAt = new(0f, 50f);
     public static readonly Vector2 TitlePausedSize = new(336f, 80f);
     public static readonly Vector2 TitleGameOverSize = new(416f, 88f);
     public static readonly Vector2 TitleAt = new(0f, 150f);

@@ -63,7 +63,7 @@ public static partial class PlayScene
 
     private static SceneObject BuildPauseScreen(World world, SceneObject root, SceneObject pauseButton)
     {
-        var screen = Cover(world, root, "PauseScreen", "title_paused", V.TitlePausedSize, V.PausePanelSize, V.PausePanelAt);
+        var screen = Cover(world, root, "PauseScreen", "title_paused", V.TitlePausedSize);
         var go = SceneKit.Element(world, "ContinueButton", screen, Centre, V.ContinueAt, V.WideButtonSize);
         var button = SceneKit.Button(go, SceneKit.Art(world, "button_continue"), V.PauseKey);
         button.SecondKey = V.ReplayKey;
@@ -91,12 +91,11 @@ public static partial class PlayScene
     }
 
     /// <summary>A full-screen dim that takes the pointer, a panel and a title.</summary>
-    private static SceneObject Cover(World world, SceneObject root, string name, string title, Vector2 titleSize,
-        Vector2? panelSize = null, Vector2? panelAt = null)
+    private static SceneObject Cover(World world, SceneObject root, string name, string title, Vector2 titleSize)
     {
         var screen = SceneKit.Stretched(world, name, root);
         SceneKit.Image(screen, null, V.ScreenDim);
-        var panel = SceneKit.Element(world, "Panel", screen, Centre, panelAt ?? Vector2.Zero, panelSize ?? V.PanelSize);
+        var panel = SceneKit.Element(world, "Panel", screen, Centre, Vector2.Zero, V.PanelSize);
         SceneKit.Image(panel, SceneKit.Art(world, "panel"), raycast: false);
         var heading = SceneKit.Element(world, "Title", screen, Centre, V.TitleAt, titleSize);
         SceneKit.Image(heading, SceneKit.Art(world, title), raycast: false);

@@ -55,7 +55,7 @@ public static class ContentLoadBench
         return times[Runs / 2];
     }
 
-    private static double Direct(string pack, IMediaDecoder decoder)
+    private static double Direct(string pack, DesktopMediaDecoder decoder)
     {
         var clock = Stopwatch.StartNew();
         foreach (var p in Pictures) Require(decoder.DecodeImage(File.ReadAllBytes(Path.Combine(pack, p + ".png")), p, out _), p);

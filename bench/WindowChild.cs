@@ -129,7 +129,7 @@ internal static class WindowChild
         foreach (var canvas in world.Ui.Canvases)
         {
             graphics.Clear();
-            world.Ui.CollectGraphics(canvas, graphics);
+            UiSystem.CollectGraphics(canvas, graphics);
             foreach (var g in graphics)
             {
                 if (g is not UiImage { Sprite: { } sprite } || world.Ui.GetScreenRect(g.SceneObject) is not { } rect) continue;

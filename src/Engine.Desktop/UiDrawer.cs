@@ -17,7 +17,7 @@ internal sealed class UiDrawer(GpuTextures gpu)
             var canvas = canvases[ci];
             if (canvas.SortOrder < 0 != behindWorld || !canvas.IsActiveAndEnabled) continue;
             _graphics.Clear();
-            world.Ui.CollectGraphics(canvas, _graphics);
+            UiSystem.CollectGraphics(canvas, _graphics);
             for (var i = 0; i < _graphics.Count; i++)
             {
                 var g = _graphics[i];

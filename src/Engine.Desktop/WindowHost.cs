@@ -246,7 +246,7 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
         var list = new List<MonitorArea>();
         for (var i = 0; i < Raylib.GetMonitorCount(); i++)
         {
-            Vector2 at = Raylib.GetMonitorPosition(i);
+            var at = Raylib.GetMonitorPosition(i);
             list.Add(new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
         }
         return list;

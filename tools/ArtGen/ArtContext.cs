@@ -16,7 +16,7 @@ public sealed class ArtContext : IDisposable
     public SKTypeface Bold { get; }
 
     /// <summary>Outline width used by most shapes at 100 pixels per unit.</summary>
-    public float Line => 2.5f;
+    public const float Line = 2.5f;
 
     public void Dispose() => Bold.Dispose();
 }

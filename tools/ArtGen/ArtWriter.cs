@@ -30,7 +30,7 @@ public sealed class ArtWriter
             using var image = SKImage.FromBitmap(bitmap);
             using var data = image.Encode(SKEncodedImageFormat.Png, 100)
                 ?? throw new InvalidOperationException("the PNG encoder returned nothing");
-            long bytes = WriteBytes(name, data.ToArray());
+            var bytes = WriteBytes(name, data.ToArray());
             _entries.Add(new ArtEntry(group, name, $"{bitmap.Width}x{bitmap.Height}", pivot, what, bytes));
         });
     }
@@ -41,8 +41,8 @@ public sealed class ArtWriter
         Guard(name, () =>
         {
             var pcm = make();
-            long bytes = WriteBytes(name, WavWriter.Encode(pcm));
-            string size = $"{pcm.Seconds:0.00} s, {pcm.SampleRate} Hz";
+            var bytes = WriteBytes(name, WavWriter.Encode(pcm));
+            var size = $"{pcm.Seconds:0.00} s, {pcm.SampleRate} Hz";
             _entries.Add(new ArtEntry(group, name, size, "", what, bytes));
         });
     }
@@ -52,7 +52,7 @@ public sealed class ArtWriter
     {
         Guard(name, () =>
         {
-            long bytes = WriteBytes(name, new System.Text.UTF8Encoding(false).GetBytes(make()));
+            var bytes = WriteBytes(name, new System.Text.UTF8Encoding(false).GetBytes(make()));
             if (group.Length > 0)
             {
                 _entries.Add(new ArtEntry(group, name, "", "", what, bytes));
@@ -75,8 +75,8 @@ public sealed class ArtWriter
 
     private long WriteBytes(string name, byte[] bytes)
     {
-        string path = Path.Combine(_folder, name);
-        string temp = path + ".tmp";
+        var path = Path.Combine(_folder, name);
+        var temp = path + ".tmp";
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -94,7 +94,7 @@ public sealed class ArtWriter
             }
             throw;
         }
-        long written = new FileInfo(path).Length;
+        var written = new FileInfo(path).Length;
         if (written != bytes.Length)
         {
             throw new IOException($"wrote {written} of {bytes.Length} bytes");

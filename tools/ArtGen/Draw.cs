@@ -142,7 +142,7 @@ public static class Draw
     /// <summary>A heart whose bounding box is centred on (cx, cy) with the given width.</summary>
     public static SKPath Heart(float cx, float cy, float w)
     {
-        float s = w / 2f;
+        var s = w / 2f;
         var p = new SKPath();
         p.MoveTo(cx, cy + s * 0.95f);
         p.CubicTo(cx - s * 0.35f, cy + s * 0.6f, cx - s, cy + s * 0.2f, cx - s, cy - s * 0.3f);
@@ -157,10 +157,10 @@ public static class Draw
     public static SKPath Star(float cx, float cy, float outer, float inner, int points, float turnDegrees)
     {
         var pts = new SKPoint[points * 2];
-        for (int i = 0; i < pts.Length; i++)
+        for (var i = 0; i < pts.Length; i++)
         {
-            float r = i % 2 == 0 ? outer : inner;
-            float a = (turnDegrees - 90f) * MathF.PI / 180f + i * MathF.PI / points;
+            var r = i % 2 == 0 ? outer : inner;
+            var a = (turnDegrees - 90f) * MathF.PI / 180f + i * MathF.PI / points;
             pts[i] = new SKPoint(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
         }
         return Polygon(pts);

@@ -30,19 +30,19 @@ public sealed class FontAtlas : IDisposable
     {
         using var font = new SKFont(typeface, size) { Edging = SKFontEdging.Antialias, Subpixel = false };
         var metrics = font.Metrics;
-        int ascent = (int)MathF.Ceiling(-metrics.Ascent);
-        int descent = (int)MathF.Ceiling(metrics.Descent);
+        var ascent = (int)MathF.Ceiling(-metrics.Ascent);
+        var descent = (int)MathF.Ceiling(metrics.Descent);
         // The line is tall enough for outlined ascenders and descenders.
-        int baseline = ascent + outline;
-        int lineHeight = ascent + descent + 2 * outline;
-        int pad = outline + 1;
+        var baseline = ascent + outline;
+        var lineHeight = ascent + descent + 2 * outline;
+        var pad = outline + 1;
 
         var glyphs = new List<AtlasGlyph>();
-        for (int code = First; code <= Last; code++)
+        for (var code = First; code <= Last; code++)
         {
-            string s = ((char)code).ToString();
+            var s = ((char)code).ToString();
             var path = font.GetTextPath(s, new SKPoint(0, 0));
-            int advance = (int)MathF.Round(font.MeasureText(s) + outline);
+            var advance = (int)MathF.Round(font.MeasureText(s) + outline);
             if (path.IsEmpty)
             {
                 path.Dispose();
@@ -50,10 +50,10 @@ public sealed class FontAtlas : IDisposable
                 continue;
             }
             var b = path.TightBounds;
-            int x0 = (int)MathF.Floor(b.Left) - pad;
-            int y0 = (int)MathF.Floor(b.Top) - pad;
-            int x1 = (int)MathF.Ceiling(b.Right) + pad;
-            int y1 = (int)MathF.Ceiling(b.Bottom) + pad;
+            var x0 = (int)MathF.Floor(b.Left) - pad;
+            var y0 = (int)MathF.Floor(b.Top) - pad;
+            var x1 = (int)MathF.Ceiling(b.Right) + pad;
+            var y1 = (int)MathF.Ceiling(b.Bottom) + pad;
             glyphs.Add(new AtlasGlyph(code, path, x0, y0, x1 - x0, y1 - y0, advance));
         }
 
@@ -72,8 +72,8 @@ public sealed class FontAtlas : IDisposable
             x += g.W + Gap;
             rowHeight = Math.Max(rowHeight, g.H);
         }
-        int used = y + rowHeight + Gap;
-        int height = 1;
+        var used = y + rowHeight + Gap;
+        var height = 1;
         while (height < used)
         {
             height *= 2;
@@ -97,12 +97,12 @@ public sealed class FontAtlas : IDisposable
         json.Append(CultureInfo.InvariantCulture, $"{{\"size\":{size},\"lineHeight\":{lineHeight},\"base\":{baseline},");
         json.Append(CultureInfo.InvariantCulture, $"\"outline\":{outline},\"width\":{AtlasWidth},\"height\":{height},\"font\":\"{Escape(typeface.FamilyName)} Bold\",");
         json.Append("\"glyphs\":{\n");
-        for (int i = 0; i < glyphs.Count; i++)
+        for (var i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
             // yoff is measured from the top of the line: the baseline lies base pixels below it.
-            int xoff = g.Path is null ? 0 : g.OffsetX;
-            int yoff = g.Path is null ? 0 : baseline + g.OffsetY;
+            var xoff = g.Path is null ? 0 : g.OffsetX;
+            var yoff = g.Path is null ? 0 : baseline + g.OffsetY;
             json.Append(CultureInfo.InvariantCulture,
                 $"\"{g.Code}\":{{\"x\":{g.AtlasX},\"y\":{g.AtlasY},\"w\":{g.W},\"h\":{g.H},\"xoff\":{xoff},\"yoff\":{yoff},\"advance\":{g.Advance}}}");
             json.Append(i + 1 < glyphs.Count ? ",\n" : "\n");

@@ -10,7 +10,7 @@ public static class Generator
         var typeface = SKTypeface.FromFile(fontPath)
             ?? throw new InvalidOperationException($"cannot read the font {fontPath}");
         using var art = new ArtContext(theme, typeface);
-        string family = typeface.FamilyName;
+        var family = typeface.FamilyName;
 
         const string backdrops = "Backdrops";
         w.Png(backdrops, "sky.png", "centre", "Map backdrop: sky gradient, soft clouds, pale sun; fills the screen behind everything.",
@@ -54,10 +54,10 @@ public static class Generator
             () => Surface.Render(40, 20, c => EffectArt.Shell(c, art)));
         w.Png(effects, "muzzle_flash.png", "left-centre (0, 22)", "Yellow-white muzzle flash bursting to the right; put its left edge on the muzzle.",
             () => Surface.Render(64, 44, c => EffectArt.MuzzleFlash(c, art)));
-        for (int i = 0; i < EffectArt.ExplosionFrames; i++)
+        for (var i = 0; i < EffectArt.ExplosionFrames; i++)
         {
-            int frame = i;
-            string step = frame switch
+            var frame = i;
+            var step = frame switch
             {
                 0 => "first flash",
                 1 => "fireball grows",

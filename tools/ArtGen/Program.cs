@@ -12,11 +12,11 @@ public static class Program
     public static int Main(string[] args)
     {
         string? outDir = null;
-        string themeName = Theme.Default.Name;
-        string fontPath = DefaultFont;
-        for (int i = 0; i < args.Length; i++)
+        var themeName = Theme.Default.Name;
+        var fontPath = DefaultFont;
+        for (var i = 0; i < args.Length; i++)
         {
-            string arg = args[i];
+            var arg = args[i];
             if (arg is "-h" or "--help")
             {
                 Console.WriteLine(Usage());
@@ -30,7 +30,7 @@ public static class Program
             {
                 return Fail($"{arg} needs a value");
             }
-            string value = args[++i];
+            var value = args[++i];
             switch (arg)
             {
                 case "--out": outDir = value; break;
@@ -73,11 +73,11 @@ public static class Program
             Console.Error.WriteLine($"artgen: {e.Message}");
             return 1;
         }
-        long total = writer.Entries.Sum(e => e.Bytes);
+        var total = writer.Entries.Sum(e => e.Bytes);
         Console.WriteLine($"artgen: theme {theme.Name}: wrote {writer.Entries.Count} files, {total / 1024.0 / 1024.0:0.00} MB, into {outDir}");
         if (writer.Failures.Count > 0)
         {
-            foreach (string failure in writer.Failures)
+            foreach (var failure in writer.Failures)
             {
                 Console.Error.WriteLine($"artgen: FAILED {failure}");
             }

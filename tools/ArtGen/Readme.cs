@@ -47,7 +47,7 @@ public static class Readme
         {
             Line($"## {group.Key}");
             Line();
-            bool sounds = group.All(e => e.Name.EndsWith(".wav", StringComparison.Ordinal));
+            var sounds = group.All(e => e.Name.EndsWith(".wav", StringComparison.Ordinal));
             Line(sounds ? "| File | Length, rate | What |" : "| File | Pixels | Pivot | What |");
             Line(sounds ? "|---|---|---|" : "|---|---|---|---|");
             foreach (var e in group)
@@ -78,7 +78,7 @@ public static class Readme
             "Copyright (c) 2003 by Bitstream, Inc. All Rights Reserved. Bitstream Vera is a trademark of Bitstream, Inc. DejaVu changes are in " +
             "the public domain. Its licence (Bitstream Vera licence) is in `font_LICENSE.txt`.");
         Line();
-        long total = entries.Sum(e => e.Bytes);
+        var total = entries.Sum(e => e.Bytes);
         Line(string.Create(CultureInfo.InvariantCulture, $"{entries.Count} files, {total / 1024.0 / 1024.0:0.00} MB in all, besides this README."));
         return md.ToString();
     }

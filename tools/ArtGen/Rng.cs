@@ -13,7 +13,7 @@ public sealed class Rng
     public ulong NextULong()
     {
         _state += 0x9E3779B97F4A7C15UL;
-        ulong z = _state;
+        var z = _state;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);
@@ -26,8 +26,8 @@ public sealed class Rng
     public float Range(float min, float max) => min + (max - min) * Next();
 
     /// <summary>An int in [min, max).</summary>
-    public int Int(int min, int max) => min + (int)(NextULong() % (ulong)(max - min));
+    public int Between(int min, int max) => min + (int)(NextULong() % (ulong)(max - min));
 
     /// <summary>A double in [-1, 1), for audio noise.</summary>
-    public double Signed() => (NextULong() >> 11) / (double)(1UL << 53) * 2.0 - 1.0;
+    public double Noise() => (NextULong() >> 11) / (double)(1UL << 53) * 2.0 - 1.0;
 }

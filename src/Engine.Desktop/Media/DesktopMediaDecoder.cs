@@ -8,14 +8,14 @@ namespace Engine.Desktop.Media;
 /// </summary>
 public sealed class DesktopMediaDecoder : IMediaDecoder
 {
-    public Texture? DecodeImage(byte[] data, string name, out string error) =>
-        Guard(() => SkiaPictureDecoder.DecodePicture(data, name), out error);
+    public Texture? DecodeImage(byte[] data, string name, out string why) =>
+        Guard(() => SkiaPictureDecoder.DecodePicture(data, name), out why);
 
-    public GifData? DecodeGif(byte[] data, string name, out string error) =>
-        Guard(() => SkiaPictureDecoder.DecodeAnimation(data, name), out error);
+    public GifData? DecodeGif(byte[] data, string name, out string why) =>
+        Guard(() => SkiaPictureDecoder.DecodeAnimation(data, name), out why);
 
-    public AudioClip? DecodeAudio(byte[] data, string name, out string error) =>
-        Guard(() => SoundDecoder.Decode(data, name), out error);
+    public AudioClip? DecodeAudio(byte[] data, string name, out string why) =>
+        Guard(() => SoundDecoder.Decode(data, name), out why);
 
     private static T? Guard<T>(Func<(T? Value, string Error)> decode, out string error) where T : class
     {

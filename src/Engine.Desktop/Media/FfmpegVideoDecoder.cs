@@ -33,20 +33,20 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
     /// <summary>Whether both programs can be found.</summary>
     public bool IsAvailable => ExecutableLookup.Find(Ffmpeg) != null && ExecutableLookup.Find(Ffprobe) != null;
 
-    public IVideoStream? Open(string path, out string error)
+    public IVideoSource? Open(string path, out string why)
     {
         try
         {
-            return OpenCore(path, out error);
+            return OpenCore(path, out why);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException or UnauthorizedAccessException)
         {
-            error = "ffmpeg could not be run: " + e.Message;
+            why = "ffmpeg could not be run: " + e.Message;
             return null;
         }
     }
 
-    private IVideoStream? OpenCore(string path, out string error)
+    private FfmpegVideoStream? OpenCore(string path, out string error)
     {
         var ffmpeg = ExecutableLookup.Find(Ffmpeg);
         var ffprobe = ExecutableLookup.Find(Ffprobe);

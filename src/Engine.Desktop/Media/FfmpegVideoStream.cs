@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Engine.Desktop.Media;
 
 /// <summary>The raw RGBA frames of one running ffmpeg; disposing it ends the process.</summary>
-internal sealed class FfmpegVideoStream : IVideoStream
+internal sealed class FfmpegVideoStream : IVideoSource
 {
     private readonly Process _process;
     private readonly Stream _frames;

@@ -85,7 +85,7 @@ internal static class SoundDecoder
                 if (decoded > MediaLimits.MaxSoundSamples)
                     return (null, MediaLimits.TooLargePrefix + $"{decoded} samples decoded (at most {MediaLimits.MaxSoundSamples})");
                 // The encoder's delay and padding are not part of the sound: a loop then has no gap at its seam.
-                long from = Math.Min(layout.SkipSamples, wave.SampleCount);
+                var from = Math.Min(layout.SkipSamples, wave.SampleCount);
                 var to = layout.KeepSamples >= 0 ? Math.Min(wave.SampleCount, from + layout.KeepSamples) : wave.SampleCount;
                 if (to <= from) (from, to) = (0, wave.SampleCount);
                 var samples = new float[(to - from) * wave.Channels];

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>A seedable random source, so that runs and tests repeat exactly.</summary>
 public sealed class GameRandom
 {
-    private Random _random;
+    private readonly Random _random;
 
     public GameRandom(int seed) => _random = new Random(seed);
 

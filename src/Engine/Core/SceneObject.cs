@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>
@@ -82,6 +80,7 @@ public sealed partial class SceneObject
     }
 
     /// <summary>Moves this object under <paramref name="parent"/> (null: to the root).</summary>
+    /// <param name="parent">The new parent, or null for the root.</param>
     /// <param name="keepWorld">Keep the world position, rotation and scale (true) or the local ones.</param>
     public void SetParent(SceneObject? parent, bool keepWorld = true)
     {

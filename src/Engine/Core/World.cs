@@ -24,7 +24,7 @@ public sealed partial class World
         Random = options.Seed is { } seed ? new GameRandom(seed) : new GameRandom();
         Tasks = new TaskRunner(Time);
         Camera = new Camera();
-        Physics = new Physics2D(this);
+        Physics = new Physics2D();
         Ui = new UiSystem(this);
         Platform = options.Platform ?? new Platform();
         Settings = options.Settings ?? SettingsStore.InMemory();

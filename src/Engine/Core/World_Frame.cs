@@ -22,6 +22,7 @@ public sealed partial class World
 
     /// <summary>Runs one frame. The host draws afterwards.</summary>
     /// <param name="realDelta">Real seconds since the previous frame.</param>
+    /// <param name="input">What the host read from its devices for this frame.</param>
     public void Step(float realDelta, in InputSnapshot input)
     {
         _current = this;

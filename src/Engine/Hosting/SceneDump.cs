@@ -99,7 +99,7 @@ public static class SceneDump
         return a;
     }
 
-    private static JsonNode? Num(double x) => double.IsFinite(x) ? JsonValue.Create(Math.Round(x, 5)) : JsonValue.Create(x.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    private static JsonValue Num(double x) => double.IsFinite(x) ? JsonValue.Create(Math.Round(x, 5)) : JsonValue.Create(x.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private static JsonNode? Value(object? v, int depth) => v switch
     {

@@ -5,7 +5,6 @@ namespace Engine;
 /// <summary>Finds trigger contacts among active colliders each frame and tells both sides when one begins.</summary>
 public sealed class Physics2D
 {
-    private readonly World _world;
     private readonly List<Collider> _colliders = [];
     private HashSet<long> _touching = [];
     private HashSet<long> _next = [];
@@ -24,7 +23,7 @@ public sealed class Physics2D
         public Vector2 AxisY;
     }
 
-    internal Physics2D(World world) => _world = world;
+    internal Physics2D() { }
 
     internal void Register(Collider c) => _colliders.Add(c);
 

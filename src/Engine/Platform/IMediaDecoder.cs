@@ -12,19 +12,19 @@ public sealed record GifData(IReadOnlyList<GifFrame> Frames, int LoopCount, int 
 /// </summary>
 public interface IMediaDecoder
 {
-    Texture? DecodeImage(byte[] data, string name, out string error);
+    Texture? DecodeImage(byte[] data, string name, out string why);
 
-    GifData? DecodeGif(byte[] data, string name, out string error);
+    GifData? DecodeGif(byte[] data, string name, out string why);
 
-    AudioClip? DecodeAudio(byte[] data, string name, out string error);
+    AudioClip? DecodeAudio(byte[] data, string name, out string why);
 }
 
 /// <summary>Decodes nothing; what a world has until a host supplies decoders.</summary>
 public sealed class NoMediaDecoder : IMediaDecoder
 {
-    public Texture? DecodeImage(byte[] data, string name, out string error) { error = "no picture decoder"; return null; }
+    public Texture? DecodeImage(byte[] data, string name, out string why) { why = "no picture decoder"; return null; }
 
-    public GifData? DecodeGif(byte[] data, string name, out string error) { error = "no GIF decoder"; return null; }
+    public GifData? DecodeGif(byte[] data, string name, out string why) { why = "no GIF decoder"; return null; }
 
-    public AudioClip? DecodeAudio(byte[] data, string name, out string error) { error = "no sound decoder"; return null; }
+    public AudioClip? DecodeAudio(byte[] data, string name, out string why) { why = "no sound decoder"; return null; }
 }

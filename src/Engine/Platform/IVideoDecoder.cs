@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>A video being decoded: RGBA frames of a fixed size, one after the other.</summary>
-public interface IVideoStream : IDisposable
+public interface IVideoSource : IDisposable
 {
     int Width { get; }
     int Height { get; }
@@ -15,5 +15,5 @@ public interface IVideoStream : IDisposable
 public interface IVideoDecoder
 {
     /// <summary>Opens a local video file, or returns null with a reason.</summary>
-    IVideoStream? Open(string path, out string error);
+    IVideoSource? Open(string path, out string why);
 }

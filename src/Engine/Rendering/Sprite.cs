@@ -13,7 +13,7 @@ public sealed class Sprite
 {
     public Sprite(Texture texture, PixelRect rect, Vector2 pivot, float pixelsPerUnit = 100f, string? name = null)
     {
-        if (pixelsPerUnit <= 0f) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(pixelsPerUnit, 0f);
         Texture = texture;
         Rect = rect;
         Pivot = pivot;

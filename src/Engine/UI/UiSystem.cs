@@ -52,7 +52,7 @@ public sealed class UiSystem
     }
 
     /// <summary>Appends a canvas's active graphics in draw order (parents before children).</summary>
-    public void CollectGraphics(Canvas canvas, List<UiGraphic> into)
+    public static void CollectGraphics(Canvas canvas, List<UiGraphic> into)
     {
         if (!canvas.IsActiveAndEnabled) return;
         Collect(canvas.SceneObject, into);

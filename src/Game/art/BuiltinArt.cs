@@ -83,7 +83,7 @@ public static class BuiltinArt
         var sounds = Of(world).Sounds;
         if (sounds.TryGetValue(name, out var clip)) return clip;
         var bytes = Bytes(name + ".wav");
-        string error = "not packed";
+        var error = "not packed";
         clip = bytes == null ? null : world.Platform.Decoder.DecodeAudio(bytes, name + ".wav", out error);
         if (clip == null) Log.Warning($"Built-in sound {name} is not available: {error}.");
         else clip.Name = name;

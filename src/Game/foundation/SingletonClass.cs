@@ -1,6 +1,6 @@
-namespace Ad.Tool;
-
 using Engine;
+
+namespace Ad.Tool;
 
 /// <summary>Gives a plain class one instance per world, made on first access.</summary>
 public class SingletonClass<T> where T : class, new()

@@ -9,7 +9,7 @@ using Testing;
 namespace Game.Tests.Ads;
 
 /// <summary>The house ads in the real window: a banner and an interstitial on screen, and a click that closes it.</summary>
-[Collection(ProcessWideCollection.Name)]
+[Collection(ProcessWide.Name)]
 public sealed class AdWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pc-adwindow-" + Guid.NewGuid().ToString("N"));

@@ -5,6 +5,8 @@ namespace Game.Tests.Content;
 
 public sealed class CatalogueTests : IDisposable
 {
+    private static readonly int[] GifLengths = [3, 5, 7];
+
     private readonly ContentFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
@@ -75,7 +77,7 @@ public sealed class CatalogueTests : IDisposable
         Assert.Equal(Enumerable.Repeat(0.3f, 5), LoadImage.mapGifDelay);
         Assert.Equal(Enumerable.Repeat(0.4f, 7), LoadImage.playGifDelay);
         // uGif is whichever finished last: its length is one of the three.
-        Assert.Contains(LoadImage.uGif.Count, new[] { 3, 5, 7 });
+        Assert.Contains(LoadImage.uGif.Count, GifLengths);
         Assert.Single(log.Lines, "aaaaaa");
         // Every GIF was read, so no still picture or video was asked for.
         Assert.DoesNotContain("dddd", log.Lines);

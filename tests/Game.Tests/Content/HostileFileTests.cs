@@ -8,7 +8,7 @@ namespace Game.Tests.Content;
 /// Damaged, hostile and misnamed content files: none may crash the game, throw out of the loader,
 /// or take unbounded memory; each gives one clear line, and the game goes on to its fallback.
 /// </summary>
-[Collection(ProcessWideCollection.Name)]
+[Collection(ProcessWide.Name)]
 public sealed class HostileFileTests : IDisposable
 {
     private readonly ContentFolder _folder = new();

@@ -9,7 +9,7 @@ using Testing;
 namespace Game.Tests.Gameplay;
 
 /// <summary>The play scene drawn in the real window, mid-run: the tower with its monster, the cannon aiming, the score.</summary>
-[Collection(ProcessWideCollection.Name)]
+[Collection(ProcessWide.Name)]
 public sealed class PlayWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pc-playwindow-").FullName;

@@ -3,7 +3,7 @@ using Engine.Desktop.Media;
 
 namespace Game.Tests.Media;
 
-[Collection(ProcessWideCollection.Name)]
+[Collection(ProcessWide.Name)]
 public class SoundDecoderTests
 {
     private readonly DesktopMediaDecoder _decoder = new();

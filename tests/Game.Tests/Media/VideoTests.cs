@@ -4,7 +4,7 @@ using Engine.Desktop.Media;
 
 namespace Game.Tests.Media;
 
-[Collection(ProcessWideCollection.Name)]
+[Collection(ProcessWide.Name)]
 public sealed class VideoTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("pc-video-");

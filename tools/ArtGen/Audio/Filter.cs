@@ -27,9 +27,9 @@ public sealed class Filter
     public void Step(double input, double cutoff)
     {
         // The Chamberlin filter is stable only well below a sixth of the rate.
-        double f = 2 * Math.Sin(Math.PI * Math.Min(cutoff, _rate / 6.5) / _rate);
+        var f = 2 * Math.Sin(Math.PI * Math.Min(cutoff, _rate / 6.5) / _rate);
         _low += f * _band;
-        double high = input - _low - _damping * _band;
+        var high = input - _low - _damping * _band;
         _band += f * high;
         Low = _low;
         Band = _band;

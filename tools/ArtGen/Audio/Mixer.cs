@@ -24,7 +24,7 @@ public sealed class Mixer
     {
         if (_loop)
         {
-            long i = index % _buffer.Length;
+            var i = index % _buffer.Length;
             _buffer[i < 0 ? i + _buffer.Length : i] += value;
         }
         else if (index >= 0 && index < _buffer.Length)
@@ -39,19 +39,19 @@ public sealed class Mixer
         var samples = (double[])_buffer.Clone();
         if (!_loop)
         {
-            int fade = Math.Min(samples.Length / 4, Rate / 200);
-            for (int i = 0; i < fade; i++)
+            var fade = Math.Min(samples.Length / 4, Rate / 200);
+            for (var i = 0; i < fade; i++)
             {
                 samples[samples.Length - 1 - i] *= (double)i / fade;
             }
         }
-        double max = samples.Max(Math.Abs);
+        var max = samples.Max(Math.Abs);
         if (max <= 0)
         {
             throw new InvalidOperationException("the sound is silent");
         }
-        double gain = peak / max;
-        for (int i = 0; i < samples.Length; i++)
+        var gain = peak / max;
+        for (var i = 0; i < samples.Length; i++)
         {
             samples[i] *= gain;
         }

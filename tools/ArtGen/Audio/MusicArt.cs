@@ -38,19 +38,19 @@ public static class MusicArt
     {
         var mix = new Mixer(Rate, Seconds, loop: true);
         var rng = new Rng(404);
-        for (int bar = 0; bar < Bars; bar++)
+        for (var bar = 0; bar < Bars; bar++)
         {
-            double barStart = bar * 4 * Beat;
+            var barStart = bar * 4 * Beat;
             MelodyBar(mix, barStart, Melody[bar]);
-            int root = Roots[bar];
+            var root = Roots[bar];
             Pluck(mix, barStart, 0.9 * Beat, Osc.Midi(root - 12), 0.55);
             Pluck(mix, barStart + 1.5 * Beat, 0.4 * Beat, Osc.Midi(root - 12), 0.35);
             Pluck(mix, barStart + 2 * Beat, 0.9 * Beat, Osc.Midi(root - 5), 0.45);
             Pluck(mix, barStart + 3.5 * Beat, 0.4 * Beat, Osc.Midi(root), 0.3);
-            for (int b = 0; b < 4; b++)
+            for (var b = 0; b < 4; b++)
             {
-                double at = barStart + b * Beat;
-                foreach (int note in Chords[bar])
+                var at = barStart + b * Beat;
+                foreach (var note in Chords[bar])
                 {
                     Chime(mix, at + 0.5 * Beat, 0.3 * Beat, Osc.Midi(note), 0.07);
                 }
@@ -71,11 +71,11 @@ public static class MusicArt
 
     private static void MelodyBar(Mixer mix, double start, string bar)
     {
-        string[] parts = bar.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        double at = start;
-        for (int i = 0; i + 1 < parts.Length; i += 2)
+        var parts = bar.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var at = start;
+        for (var i = 0; i + 1 < parts.Length; i += 2)
         {
-            double beats = double.Parse(parts[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+            var beats = double.Parse(parts[i + 1], System.Globalization.CultureInfo.InvariantCulture);
             if (parts[i] != "-")
             {
                 Lead(mix, at, beats * Beat * 0.92, Osc.Midi(NoteNumber(parts[i])));
@@ -91,7 +91,7 @@ public static class MusicArt
     /// <summary>"C5" → 72.</summary>
     private static int NoteNumber(string name)
     {
-        int step = "C D EF G A B".IndexOf(name[0], StringComparison.Ordinal);
+        var step = "C D EF G A B".IndexOf(name[0], StringComparison.Ordinal);
         if (step < 0 || name.Length != 2 || !char.IsDigit(name[1]))
         {
             throw new FormatException($"bad note name \"{name}\"");
@@ -101,78 +101,78 @@ public static class MusicArt
 
     private static void Lead(Mixer mix, double start, double hold, double hz)
     {
-        int from = (int)Math.Round(start * Rate);
-        int count = (int)((hold + 0.12) * Rate);
+        var from = (int)Math.Round(start * Rate);
+        var count = (int)((hold + 0.12) * Rate);
         var lp = new Filter(Rate);
-        for (int j = 0; j < count; j++)
+        for (var j = 0; j < count; j++)
         {
-            double t = (double)j / Rate;
-            double vibrato = 1 + 0.004 * Math.Sin(2 * Math.PI * 5.5 * t) * Math.Min(1, t / 0.2);
-            double phase = hz * t * vibrato;
-            double raw = 0.6 * Osc.Sample(Wave.Pulse, phase, hz / Rate) + 0.5 * Osc.Sample(Wave.Triangle, phase);
+            var t = (double)j / Rate;
+            var vibrato = 1 + 0.004 * Math.Sin(2 * Math.PI * 5.5 * t) * Math.Min(1, t / 0.2);
+            var phase = hz * t * vibrato;
+            var raw = 0.6 * Osc.Sample(Wave.Pulse, phase, hz / Rate) + 0.5 * Osc.Sample(Wave.Triangle, phase);
             lp.Step(raw, 2600);
-            double env = Osc.Adsr(t, hold, 0.008, 0.12, 0.55, 0.1);
+            var env = Osc.Adsr(t, hold, 0.008, 0.12, 0.55, 0.1);
             mix.Add(from + j, 0.32 * lp.Low * env);
         }
     }
 
     private static void Pluck(Mixer mix, double start, double hold, double hz, double amp)
     {
-        int from = (int)Math.Round(start * Rate);
-        int count = (int)((hold + 0.08) * Rate);
-        for (int j = 0; j < count; j++)
+        var from = (int)Math.Round(start * Rate);
+        var count = (int)((hold + 0.08) * Rate);
+        for (var j = 0; j < count; j++)
         {
-            double t = (double)j / Rate;
-            double s = 0.8 * Osc.Sample(Wave.Triangle, hz * t) + 0.25 * Osc.Sample(Wave.Sine, 2 * hz * t);
+            var t = (double)j / Rate;
+            var s = 0.8 * Osc.Sample(Wave.Triangle, hz * t) + 0.25 * Osc.Sample(Wave.Sine, 2 * hz * t);
             mix.Add(from + j, amp * 0.5 * s * Osc.Adsr(t, hold, 0.006, 0.2, 0.5, 0.07));
         }
     }
 
     private static void Chime(Mixer mix, double start, double hold, double hz, double amp)
     {
-        int from = (int)Math.Round(start * Rate);
-        int count = (int)((hold + 0.1) * Rate);
-        for (int j = 0; j < count; j++)
+        var from = (int)Math.Round(start * Rate);
+        var count = (int)((hold + 0.1) * Rate);
+        for (var j = 0; j < count; j++)
         {
-            double t = (double)j / Rate;
-            double s = Osc.Sample(Wave.Sine, hz * t) + 0.3 * Osc.Sample(Wave.Sine, 2 * hz * t);
+            var t = (double)j / Rate;
+            var s = Osc.Sample(Wave.Sine, hz * t) + 0.3 * Osc.Sample(Wave.Sine, 2 * hz * t);
             mix.Add(from + j, amp * s * Osc.Adsr(t, hold, 0.004, 0.1, 0.4, 0.1));
         }
     }
 
     private static void Kick(Mixer mix, double start, double amp)
     {
-        int from = (int)Math.Round(start * Rate);
+        var from = (int)Math.Round(start * Rate);
         double phase = 0;
-        for (int j = 0; j < Rate / 5; j++)
+        for (var j = 0; j < Rate / 5; j++)
         {
-            double t = (double)j / Rate;
+            var t = (double)j / Rate;
             phase += (48 + 100 * Math.Exp(-t / 0.03)) / Rate;
-            double fade = j > Rate / 5 - 100 ? (Rate / 5 - j) / 100.0 : 1;
+            var fade = j > Rate / 5 - 100 ? (Rate / 5 - j) / 100.0 : 1;
             mix.Add(from + j, amp * Osc.Sample(Wave.Sine, phase) * Osc.Percussive(t, 0.002, 0.07) * fade);
         }
     }
 
     private static void Snap(Mixer mix, double start, double amp, Rng rng)
     {
-        int from = (int)Math.Round(start * Rate);
+        var from = (int)Math.Round(start * Rate);
         var bp = new Filter(Rate, 1.5);
-        for (int j = 0; j < Rate / 8; j++)
+        for (var j = 0; j < Rate / 8; j++)
         {
-            double t = (double)j / Rate;
-            bp.Step(rng.Signed(), 1800);
+            var t = (double)j / Rate;
+            bp.Step(rng.Noise(), 1800);
             mix.Add(from + j, amp * bp.Band * Osc.Percussive(t, 0.001, 0.035));
         }
     }
 
     private static void Hat(Mixer mix, double start, double amp, Rng rng)
     {
-        int from = (int)Math.Round(start * Rate);
+        var from = (int)Math.Round(start * Rate);
         var hp = new Filter(Rate);
-        for (int j = 0; j < Rate / 25; j++)
+        for (var j = 0; j < Rate / 25; j++)
         {
-            double t = (double)j / Rate;
-            hp.Step(rng.Signed(), 3200);
+            var t = (double)j / Rate;
+            hp.Step(rng.Noise(), 3200);
             mix.Add(from + j, amp * hp.High * Osc.Percussive(t, 0.0005, 0.008));
         }
     }

@@ -10,7 +10,7 @@ public static class Osc
     /// </summary>
     public static double Sample(Wave wave, double phase, double dt = 0)
     {
-        double p = phase - Math.Floor(phase);
+        var p = phase - Math.Floor(phase);
         return wave switch
         {
             Wave.Sine => Math.Sin(2 * Math.PI * p),
@@ -26,7 +26,7 @@ public static class Osc
     private static double Rect(double p, double width, double dt)
     {
         double v = p < width ? 1 : -1;
-        double q = p - width;
+        var q = p - width;
         return v + Blep(p, dt) - Blep(q - Math.Floor(q), dt);
     }
 
@@ -39,12 +39,12 @@ public static class Osc
         }
         if (p < dt)
         {
-            double x = p / dt;
+            var x = p / dt;
             return x + x - x * x - 1;
         }
         if (p > 1 - dt)
         {
-            double x = (p - 1) / dt;
+            var x = (p - 1) / dt;
             return x * x + x + x + 1;
         }
         return 0;
@@ -72,7 +72,7 @@ public static class Osc
         }
         if (t > hold)
         {
-            double r = (t - hold) / release;
+            var r = (t - hold) / release;
             level *= r >= 1 ? 0 : 1 - r;
         }
         return level;

@@ -7,7 +7,7 @@ public static class WavWriter
     public static byte[] Encode(Pcm pcm)
     {
         const int bytesPerSample = 2;
-        int dataBytes = pcm.Samples.Length * bytesPerSample;
+        var dataBytes = pcm.Samples.Length * bytesPerSample;
         using var stream = new MemoryStream(44 + dataBytes);
         using var w = new BinaryWriter(stream);
         w.Write("RIFF"u8);
@@ -23,9 +23,9 @@ public static class WavWriter
         w.Write((short)16);
         w.Write("data"u8);
         w.Write(dataBytes);
-        for (int i = 0; i < pcm.Samples.Length; i++)
+        for (var i = 0; i < pcm.Samples.Length; i++)
         {
-            double s = pcm.Samples[i];
+            var s = pcm.Samples[i];
             if (double.IsNaN(s) || s > 1.0 || s < -1.0)
             {
                 throw new InvalidOperationException($"sample {i} is {s}, outside [-1, 1]");

@@ -32,7 +32,7 @@ public static class AdArt
     public static void Full(SKCanvas canvas, ArtContext art, int width, int height)
     {
         var t = art.Theme;
-        float ground = SceneArt.Landscape(canvas, art, width, height, 0.85f, 29);
+        var ground = SceneArt.Landscape(canvas, art, width, height, 0.85f, 29);
         SceneArt.TowerWithMonster(canvas, art, 830, ground + 2, 2, 0.9f, armed: true);
         SceneArt.Battery(canvas, art, 60, ground, 1.0f, 32);
 
@@ -56,10 +56,10 @@ public static class AdArt
     private static void Rays(SKCanvas canvas, float cx, float cy, float length, int count, SKColor color)
     {
         using var rays = new SKPath();
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
         {
-            float a0 = i * 2 * MathF.PI / count;
-            float a1 = a0 + MathF.PI / count;
+            var a0 = i * 2 * MathF.PI / count;
+            var a1 = a0 + MathF.PI / count;
             rays.MoveTo(cx, cy);
             rays.LineTo(cx + length * MathF.Cos(a0), cy + length * MathF.Sin(a0));
             rays.LineTo(cx + length * MathF.Cos(a1), cy + length * MathF.Sin(a1));

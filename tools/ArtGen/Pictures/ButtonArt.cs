@@ -41,7 +41,7 @@ public static class ButtonArt
     {
         var t = art.Theme;
         RoundFace(canvas, art, 50, 46, 42, 6, t.ButtonHome, 0.3f);
-        foreach (float x in new[] { 38f, 62f })
+        foreach (var x in new[] { 38f, 62f })
         {
             using var bar = Draw.RoundRect(x - 6.5f, 27, 13, 38, 4);
             Draw.Outlined(canvas, bar, t.TextLight, Colors.Alpha(t.Outline, 0.8f), 3);

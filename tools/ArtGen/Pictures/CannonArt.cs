@@ -23,7 +23,7 @@ public static class CannonArt
     public static void Barrel(SKCanvas canvas, ArtContext art)
     {
         var t = art.Theme;
-        float line = art.Line;
+        var line = ArtContext.Line;
         var outline = t.Outline;
         using var fill = Draw.Vertical(6, 38, [t.SteelLight, t.Steel, Colors.Darker(t.Steel, 0.35f)], [0f, 0.45f, 1f]);
 
@@ -49,9 +49,9 @@ public static class CannonArt
         using var bore = Draw.Ellipse(127.5f, 22, 1.5f, 8);
         Draw.Shape(canvas, bore, Colors.Darker(t.Steel, 0.6f));
 
-        foreach (float x in new[] { 42f, 80f })
+        foreach (var x in new[] { 42f, 80f })
         {
-            float half = 16 - (x - 44) / 74f * 5;
+            var half = 16 - (x - 44) / 74f * 5;
             using var ring = Draw.RoundRect(x - 3, 22 - half - 1.5f, 6, 2 * half + 3, 2);
             Draw.Outlined(canvas, ring, fill, outline, line * 0.7f);
         }
@@ -71,7 +71,7 @@ public static class CannonArt
     public static void Base(SKCanvas canvas, ArtContext art)
     {
         var t = art.Theme;
-        float line = art.Line;
+        var line = ArtContext.Line;
         var outline = t.Outline;
 
         // Two cannonballs in front of the wheel.
@@ -111,9 +111,9 @@ public static class CannonArt
         Draw.Outlined(canvas, rim, t.WoodDark, outline, line);
         using var inner = Draw.Circle(cx, cy, r - 5);
         Draw.Shape(canvas, inner, Colors.Alpha(Colors.Darker(t.WoodDark, 0.45f), 0.9f));
-        for (int i = 0; i < 8; i++)
+        for (var i = 0; i < 8; i++)
         {
-            float a = i * MathF.PI / 4 + 0.2f;
+            var a = i * MathF.PI / 4 + 0.2f;
             Draw.Line(canvas, cx, cy, cx + (r - 4) * MathF.Cos(a), cy + (r - 4) * MathF.Sin(a), t.Wood, 3.5f);
         }
         using var tyre = Draw.Circle(cx, cy, r - 1.5f);

@@ -22,7 +22,7 @@ public static class DecorArt
         Draw.Outlined(canvas, body, glow, outline, 2.2f);
         canvas.Save();
         canvas.ClipPath(body, SKClipOperation.Intersect, true);
-        foreach (float rx in new[] { 9f, 18f })
+        foreach (var rx in new[] { 9f, 18f })
         {
             using var rib = Draw.Ellipse(32, 47, rx, 29);
             Draw.StrokePath(canvas, rib, Colors.Alpha(Colors.Darker(t.Lantern, 0.45f), 0.6f), 1.5f);

@@ -56,13 +56,13 @@ public static class EffectArt
     /// </summary>
     private static SKPath Burst(float x, float cy, float rx, float ry, float inner, int tips, float turn)
     {
-        int n = tips * 2;
+        var n = tips * 2;
         var pts = new SKPoint[n];
-        for (int i = 0; i < n; i++)
+        for (var i = 0; i < n; i++)
         {
-            float a = (i + turn) * 2 * MathF.PI / n;
-            float r = i % 2 == 0 ? 1 : inner;
-            float c = MathF.Cos(a);
+            var a = (i + turn) * 2 * MathF.PI / n;
+            var r = i % 2 == 0 ? 1 : inner;
+            var c = MathF.Cos(a);
             pts[i] = new SKPoint(x + rx * r * c * (c > 0 ? 1 : 0.12f), cy + ry * r * MathF.Sin(a));
         }
         return Draw.Polygon(pts);
@@ -80,7 +80,7 @@ public static class EffectArt
         float[] fireR = [24, 44, 58, 54, 34, 0];
         float[] smokeR = [0, 0, 38, 54, 60, 63];
         float[] smokeA = [0, 0, 0.55f, 0.85f, 0.75f, 0.38f];
-        float rise = frame * 3f;
+        var rise = frame * 3f;
 
         if (smokeR[frame] > 0)
         {
@@ -91,7 +91,7 @@ public static class EffectArt
             Draw.Clipped(canvas, smoke, light, Colors.Alpha(Colors.Lighter(t.Smoke, 0.35f), smokeA[frame]));
         }
 
-        float r = fireR[frame];
+        var r = fireR[frame];
         if (r > 0)
         {
             if (frame <= 1)
@@ -116,10 +116,10 @@ public static class EffectArt
         if (frame is >= 1 and <= 4)
         {
             var rng = new Rng(95);
-            for (int i = 0; i < 10; i++)
+            for (var i = 0; i < 10; i++)
             {
-                float a = rng.Range(0, 2 * MathF.PI);
-                float d = Math.Min(68, (22 + 14 * frame) * rng.Range(0.9f, 1.35f));
+                var a = rng.Range(0, 2 * MathF.PI);
+                var d = Math.Min(68, (22 + 14 * frame) * rng.Range(0.9f, 1.35f));
                 float len = frame >= 3 ? 3 : 6;
                 float x0 = c + MathF.Cos(a) * d, y0 = c + MathF.Sin(a) * d;
                 var spark = frame >= 3 ? Colors.Alpha(t.Fire, 0.8f) : t.FlashCore;
@@ -134,10 +134,10 @@ public static class EffectArt
     {
         var rng = new Rng(seed);
         var circles = new List<(float, float, float)> { (cx, cy, r * 0.62f) };
-        for (int i = 0; i < ring; i++)
+        for (var i = 0; i < ring; i++)
         {
-            float a = (i + rng.Range(-0.2f, 0.2f)) * 2 * MathF.PI / ring;
-            float d = r * (1 - share) * rng.Range(0.85f, 1.05f);
+            var a = (i + rng.Range(-0.2f, 0.2f)) * 2 * MathF.PI / ring;
+            var d = r * (1 - share) * rng.Range(0.85f, 1.05f);
             circles.Add((cx + MathF.Cos(a) * d, cy + MathF.Sin(a) * d, r * share * rng.Range(0.8f, 1.15f)));
         }
         return Draw.Blob(circles);

@@ -18,16 +18,16 @@ public static class GroundArt
     {
         var t = art.Theme;
         var rng = new Rng(31);
-        int period = width / 50; // scallops of the grass lip, a whole number across
+        var period = width / 50; // scallops of the grass lip, a whole number across
 
         // Sand fills everything below the surface; strata are faint darker lines.
         using var sandFill = Draw.Vertical(Surface, SoilTop, Colors.Lighter(t.Sand, 0.08f), t.Sand);
         using var sandPaint = Draw.Fill(sandFill);
         canvas.DrawRect(0, Surface, width, height - Surface, sandPaint);
-        for (int i = 0; i < 3; i++)
+        for (var i = 0; i < 3; i++)
         {
             float y0 = 60 + i * 20;
-            int k = 3 + i * 2;
+            var k = 3 + i * 2;
             using var stratum = HillArt.RidgePath(width, height, x => y0 + 3 * MathF.Sin(2 * MathF.PI * k * x / width + i), false);
             Draw.StrokePath(canvas, stratum, Colors.Alpha(t.SandDark, 0.35f), 2);
         }
@@ -60,12 +60,12 @@ public static class GroundArt
         // Tufts rise above the surface line; the picture is transparent above them.
         using var blades = Draw.Fill(t.Grass);
         using var bladesDark = Draw.Fill(t.GrassDark);
-        for (int i = 0; i < 90; i++)
+        for (var i = 0; i < 90; i++)
         {
-            float x = rng.Range(0, width);
-            float h = rng.Range(6, 14);
-            bool dark = rng.Next() < 0.4f;
-            for (int wrap = -1; wrap <= 1; wrap++)
+            var x = rng.Range(0, width);
+            var h = rng.Range(6, 14);
+            var dark = rng.Next() < 0.4f;
+            for (var wrap = -1; wrap <= 1; wrap++)
             {
                 Tuft(canvas, x + wrap * width, Surface + 2, h, dark ? bladesDark : blades);
             }
@@ -92,13 +92,13 @@ public static class GroundArt
     private static void Scatter(SKCanvas canvas, int width, Rng rng, int count, float y0, float y1, float r0, float r1,
         SKColor fill, SKColor? outline)
     {
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
         {
-            float x = rng.Range(0, width);
-            float y = rng.Range(y0, y1);
-            float r = rng.Range(r0, r1);
-            float squash = rng.Range(0.55f, 0.8f);
-            for (int wrap = -1; wrap <= 1; wrap++)
+            var x = rng.Range(0, width);
+            var y = rng.Range(y0, y1);
+            var r = rng.Range(r0, r1);
+            var squash = rng.Range(0.55f, 0.8f);
+            for (var wrap = -1; wrap <= 1; wrap++)
             {
                 using var pebble = Draw.Ellipse(x + wrap * width, y, r, r * squash);
                 if (outline is { } o)

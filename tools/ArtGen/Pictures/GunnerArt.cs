@@ -12,7 +12,7 @@ public static class GunnerArt
     public static void Gunner(SKCanvas canvas, ArtContext art)
     {
         var t = art.Theme;
-        float line = art.Line;
+        var line = ArtContext.Line;
         var outline = t.Outline;
         var trousers = Colors.Darker(t.TunicDark, 0.35f);
         var boots = Colors.Darker(t.TreeTrunk, 0.25f);
@@ -49,7 +49,7 @@ public static class GunnerArt
         using var head = Draw.Circle(40, 34, 21);
         using var headFill = Draw.Radial(34, 28, 28, Colors.Lighter(t.Skin, 0.15f), t.Skin, Colors.Darker(t.Skin, 0.08f));
         Draw.Outlined(canvas, head, headFill, outline, line);
-        foreach (float ex in new[] { 38f, 50f })
+        foreach (var ex in new[] { 38f, 50f })
         {
             using var eye = Draw.Ellipse(ex, 36, 2.8f, 3.6f);
             Draw.Shape(canvas, eye, t.Pupil);

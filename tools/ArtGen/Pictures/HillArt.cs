@@ -16,7 +16,7 @@ public static class HillArt
     /// <summary>Height of a periodic ridge at x, in pixels from the top.</summary>
     public static float Ridge(float x, float width, float baseY, (int K, float Amp, float Phase)[] waves)
     {
-        float y = baseY;
+        var y = baseY;
         foreach (var (k, amp, phase) in waves)
         {
             y -= amp * MathF.Sin(2 * MathF.PI * k * x / width + phase);
@@ -29,7 +29,7 @@ public static class HillArt
         var p = new SKPath();
         const float margin = 8;
         p.MoveTo(-margin, ridge(-margin));
-        for (float x = -margin + 4; x <= width + margin; x += 4)
+        for (var x = -margin + 4; x <= width + margin; x += 4)
         {
             p.LineTo(x, ridge(x));
         }
@@ -59,15 +59,15 @@ public static class HillArt
         // Clumps of far trees make the front ridge's outline knobbly.
         var rng = new Rng(11);
         var crowns = new List<(float, float, float)>();
-        for (int i = 0; i < 14; i++)
+        for (var i = 0; i < 14; i++)
         {
-            float x = (i + rng.Range(0.1f, 0.9f)) * width / 14f;
-            int n = rng.Int(2, 5);
-            for (int j = 0; j < n; j++)
+            var x = (i + rng.Range(0.1f, 0.9f)) * width / 14f;
+            var n = rng.Between(2, 5);
+            for (var j = 0; j < n; j++)
             {
-                float xx = x + j * rng.Range(9, 14);
-                float r = rng.Range(8, 13);
-                for (int wrap = -1; wrap <= 1; wrap++)
+                var xx = x + j * rng.Range(9, 14);
+                var r = rng.Range(8, 13);
+                for (var wrap = -1; wrap <= 1; wrap++)
                 {
                     crowns.Add((xx + wrap * width, front(xx) + r * 0.35f, r));
                 }
@@ -101,7 +101,7 @@ public static class HillArt
                 peakX = x;
             }
         }
-        foreach (int wrap in new[] { -1, 0, 1 })
+        foreach (var wrap in new[] { -1, 0, 1 })
         {
             PagodaSilhouette(canvas, peakX + wrap * width + 90, ridge(peakX + 90) + 14, 96, Colors.Mix(t.Silhouette, t.SkyHorizon, 0.15f));
         }
@@ -120,12 +120,12 @@ public static class HillArt
         // Meadow patches, darker, low on the hill.
         var rng = new Rng(23);
         using var patches = new SKPath();
-        for (int i = 0; i < 18; i++)
+        for (var i = 0; i < 18; i++)
         {
-            float x = rng.Range(0, width);
-            float y = ridge(x) + rng.Range(40, 120);
-            float rx = rng.Range(40, 90);
-            for (int wrap = -1; wrap <= 1; wrap++)
+            var x = rng.Range(0, width);
+            var y = ridge(x) + rng.Range(40, 120);
+            var rx = rng.Range(40, 90);
+            for (var wrap = -1; wrap <= 1; wrap++)
             {
                 patches.AddOval(new SKRect(x + wrap * width - rx, y - rx * 0.22f, x + wrap * width + rx, y + rx * 0.22f));
             }
@@ -137,15 +137,15 @@ public static class HillArt
 
         // A few trees on the ridge, kept off the silhouette.
         float[] spots = [0.08f, 0.21f, 0.24f, 0.47f, 0.63f, 0.66f, 0.86f];
-        for (int i = 0; i < spots.Length; i++)
+        for (var i = 0; i < spots.Length; i++)
         {
-            float x = spots[i] * width;
+            var x = spots[i] * width;
             if (Math.Abs(x - peakX - 90) < 90)
             {
                 continue;
             }
-            float size = rng.Range(44, 66);
-            for (int wrap = -1; wrap <= 1; wrap++)
+            var size = rng.Range(44, 66);
+            for (var wrap = -1; wrap <= 1; wrap++)
             {
                 Tree(canvas, art, x + wrap * width, ridge(x) + 6, size, new Rng(500 + (ulong)i));
             }
@@ -156,10 +156,10 @@ public static class HillArt
     public static void Tree(SKCanvas canvas, ArtContext art, float x, float groundY, float size, Rng rng)
     {
         var t = art.Theme;
-        float line = art.Line * 0.8f;
+        var line = ArtContext.Line * 0.8f;
         using var trunk = Draw.RoundRect(x - size * 0.07f, groundY - size * 0.45f, size * 0.14f, size * 0.45f, size * 0.04f);
         Draw.Outlined(canvas, trunk, t.TreeTrunk, Colors.Alpha(t.Outline, 0.8f), line);
-        float cy = groundY - size * 0.62f;
+        var cy = groundY - size * 0.62f;
         var circles = new List<(float, float, float)>
         {
             (x, cy - size * 0.12f, size * 0.3f),
@@ -177,16 +177,16 @@ public static class HillArt
     {
         using var paint = Draw.Fill(color);
         const int tiers = 4;
-        float tierH = height * 0.8f / tiers;
-        float bodyW = height * 0.26f;
-        float y = baseY;
-        for (int i = 0; i < tiers; i++)
+        var tierH = height * 0.8f / tiers;
+        var bodyW = height * 0.26f;
+        var y = baseY;
+        for (var i = 0; i < tiers; i++)
         {
-            float shrink = 1 - i * 0.16f;
-            float bw = bodyW * shrink;
-            float rw = bodyW * 2.3f * shrink;
+            var shrink = 1 - i * 0.16f;
+            var bw = bodyW * shrink;
+            var rw = bodyW * 2.3f * shrink;
             canvas.DrawRect(new SKRect(cx - bw / 2, y - tierH, cx + bw / 2, y), paint);
-            float ry = y - tierH * 0.75f;
+            var ry = y - tierH * 0.75f;
             using var roof = new SKPath();
             roof.MoveTo(cx - rw / 2, ry - tierH * 0.12f);
             roof.QuadTo(cx - rw * 0.3f, ry, cx - bw * 0.3f, ry - tierH * 0.42f);

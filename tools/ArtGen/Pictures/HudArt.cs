@@ -36,7 +36,7 @@ public static class HudArt
     public static void BarBack(SKCanvas canvas, ArtContext art, int width, int height, int fillHeight)
     {
         var t = art.Theme;
-        float top = (height - fillHeight) / 2f;
+        var top = (height - fillHeight) / 2f;
         using var frame = Draw.RoundRect(1.5f, 1.5f, width - 3, height - 3, (height - 3) / 2f);
         using var frameFill = Draw.Vertical(0, height, t.TextLight, Colors.Mix(t.TextLight, t.Miss, 0.7f));
         Draw.Shape(canvas, frame, frameFill);
@@ -75,15 +75,15 @@ public static class HudArt
     public static void AimLine(SKCanvas canvas, ArtContext art, int width, int height)
     {
         var t = art.Theme;
-        float cy = height / 2f;
+        var cy = height / 2f;
         const float step = 22;
-        int dots = (int)((width - 14) / step);
-        for (int i = 0; i <= dots; i++)
+        var dots = (int)((width - 14) / step);
+        for (var i = 0; i <= dots; i++)
         {
-            float u = (float)i / dots;
-            float x = 6 + i * step;
-            float r = 4.6f - 1.6f * u;
-            float a = 1 - 0.6f * u;
+            var u = (float)i / dots;
+            var x = 6 + i * step;
+            var r = 4.6f - 1.6f * u;
+            var a = 1 - 0.6f * u;
             using var dot = Draw.Circle(x, cy, r);
             Draw.Outlined(canvas, dot, Colors.Alpha(t.TextLight, a), Colors.Alpha(t.Outline, a * 0.75f), 1.5f);
         }

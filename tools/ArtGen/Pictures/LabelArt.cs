@@ -13,7 +13,7 @@ public static class LabelArt
     {
         var t = art.Theme;
         var box = new SKRect(14, 10, PopupWidth - 14, PopupHeight - 14);
-        bool miss = text == "miss";
+        var miss = text == "miss";
         if (!miss)
         {
             Sparkle(canvas, art, 30, 30, 11);
@@ -53,7 +53,7 @@ public static class LabelArt
         Draw.Glow(canvas, glow, Colors.Alpha(t.Gold, 0.3f), 24);
 
         // Pagoda motif on the left: a little tower with the monster on it, facing the cannon.
-        float roofTop = TowerArt.Tower(canvas, art, 64, 230, 2, 0.8f);
+        var roofTop = TowerArt.Tower(canvas, art, 64, 230, 2, 0.8f);
         const float monsterScale = 0.55f;
         Surface.Mirrored(canvas, 64 - MonsterArt.Size * monsterScale / 2, roofTop - MonsterArt.Size * monsterScale + 3,
             MonsterArt.Size, monsterScale, c => MonsterArt.Monster(c, art));

@@ -19,7 +19,7 @@ public static class MonsterArt
     public static void Monster(SKCanvas canvas, ArtContext art)
     {
         var t = art.Theme;
-        float line = art.Line;
+        var line = ArtContext.Line;
         var outline = t.Outline;
 
         using var feet = new SKPath();
@@ -27,10 +27,10 @@ public static class MonsterArt
         feet.AddOval(new SKRect(52, 82, 72, 94));
         Draw.Outlined(canvas, feet, t.MonsterDark, outline, line);
 
-        foreach (float side in new[] { -1f, 1f })
+        foreach (var side in new[] { -1f, 1f })
         {
             using var horn = new SKPath();
-            float x = 48 + side * 20;
+            var x = 48 + side * 20;
             horn.MoveTo(x - 8, 24);
             horn.QuadTo(x - 2 + side * 4, 14, x + side * 8, 5);
             horn.QuadTo(x + 6 - side * 2, 16, x + 8, 24);
@@ -50,7 +50,7 @@ public static class MonsterArt
         canvas.Restore();
 
         // Big eyes looking left, at the player.
-        foreach (float ex in new[] { 35f, 60f })
+        foreach (var ex in new[] { 35f, 60f })
         {
             using var eye = Draw.Ellipse(ex, 48, 11.5f, 13.5f);
             Draw.Outlined(canvas, eye, t.EyeWhite, outline, line * 0.8f);
@@ -83,7 +83,7 @@ public static class MonsterArt
     {
         var t = art.Theme;
         var outline = t.Outline;
-        float line = 1.8f;
+        var line = 1.8f;
 
         using var grip = new SKPath();
         grip.MoveTo(52, 15);
@@ -117,7 +117,7 @@ public static class MonsterArt
         Surface.Placed(canvas, 44, 0, 1, 0, c => Monster(c, art));
         Surface.Placed(canvas, 0, 58, 1, 0, c => Weapon(c, art));
         using var hand = Draw.Circle(44 + 14, 58 + Grip.Y + 3, 7);
-        Draw.Outlined(canvas, hand, art.Theme.Monster, art.Theme.Outline, art.Line * 0.9f);
+        Draw.Outlined(canvas, hand, art.Theme.Monster, art.Theme.Outline, ArtContext.Line * 0.9f);
     }
 
     /// <summary>The monster's shot: a glowing orb, 30x30.</summary>

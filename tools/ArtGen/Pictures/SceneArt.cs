@@ -12,7 +12,7 @@ public static class SceneArt
     public static float Landscape(SKCanvas canvas, ArtContext art, int width, int height, float scale, ulong skySeed)
     {
         SkyArt.Sky(canvas, art, width, height, skySeed, Math.Max(2, width / 300));
-        float groundTop = height - 170 * scale;
+        var groundTop = height - 170 * scale;
         Surface.Placed(canvas, -140 * scale, groundTop - 420 * scale * 0.78f, scale, 0, c => HillArt.Far(c, art, 2048, 420));
         Surface.Placed(canvas, -300 * scale, groundTop - 300 * scale * 0.72f, scale, 0, c => HillArt.Near(c, art, 2000, 300));
         Surface.Placed(canvas, -200 * scale, groundTop, scale, 0, c => GroundArt.Ground(c, art, 2000, 170));
@@ -23,8 +23,8 @@ public static class SceneArt
     /// <returns>The y of the roof's top edge.</returns>
     public static float TowerWithMonster(SKCanvas canvas, ArtContext art, float cx, float groundY, int blocks, float scale, bool armed)
     {
-        float top = TowerArt.Tower(canvas, art, cx, groundY, blocks, scale);
-        float monsterTop = top - MonsterArt.Size * scale + 3 * scale;
+        var top = TowerArt.Tower(canvas, art, cx, groundY, blocks, scale);
+        var monsterTop = top - MonsterArt.Size * scale + 3 * scale;
         if (armed)
         {
             Surface.Placed(canvas, cx - (44 + MonsterArt.Size / 2f) * scale, monsterTop, scale, 0, c => MonsterArt.Full(c, art));

@@ -16,12 +16,12 @@ public static class SkyArt
         Sun(canvas, art, width * 0.8f, height * 0.2f, height * 0.065f);
 
         var rng = new Rng(seed);
-        for (int i = 0; i < clouds; i++)
+        for (var i = 0; i < clouds; i++)
         {
             // Spread clouds evenly across the width, jittered, in the upper half.
-            float x = (i + 0.2f + 0.6f * rng.Next()) * width / clouds;
-            float y = height * rng.Range(0.2f, 0.45f);
-            float w = height * rng.Range(0.2f, 0.32f);
+            var x = (i + 0.2f + 0.6f * rng.Next()) * width / clouds;
+            var y = height * rng.Range(0.2f, 0.45f);
+            var w = height * rng.Range(0.2f, 0.32f);
             Cloud(canvas, art, x, y, w, rng);
         }
     }
@@ -41,15 +41,15 @@ public static class SkyArt
     public static void Cloud(SKCanvas canvas, ArtContext art, float cx, float cy, float width, Rng rng)
     {
         var t = art.Theme;
-        int puffs = 3 + rng.Int(0, 3);
-        float baseH = width * 0.2f;
+        var puffs = 3 + rng.Between(0, 3);
+        var baseH = width * 0.2f;
         var circles = new List<(float, float, float)>();
-        for (int i = 0; i < puffs; i++)
+        for (var i = 0; i < puffs; i++)
         {
-            float u = (i + 0.5f) / puffs;
-            float bump = MathF.Sin(u * MathF.PI);
-            float r = width * (0.1f + 0.12f * bump) * rng.Range(0.85f, 1.15f);
-            float x = cx - width * 0.36f + u * width * 0.72f;
+            var u = (i + 0.5f) / puffs;
+            var bump = MathF.Sin(u * MathF.PI);
+            var r = width * (0.1f + 0.12f * bump) * rng.Range(0.85f, 1.15f);
+            var x = cx - width * 0.36f + u * width * 0.72f;
             circles.Add((x, cy - baseH * 0.6f - r * 0.35f * bump, r));
         }
         using var puffsPath = Draw.Blob(circles);
@@ -74,13 +74,13 @@ public static class SkyArt
         // Overlapping wave scales (rows of concentric arcs): a quiet pattern under the logo.
         const float r = 46f;
         using var ring = Draw.Stroke(Colors.Alpha(SKColors.White, 0.045f), 3f);
-        for (int row = 0; row * r * 0.5f < height + r; row++)
+        for (var row = 0; row * r * 0.5f < height + r; row++)
         {
-            float y = row * r * 0.5f;
-            float shift = row % 2 == 0 ? 0 : r;
-            for (float x = -r + shift; x < width + r; x += 2 * r)
+            var y = row * r * 0.5f;
+            var shift = row % 2 == 0 ? 0 : r;
+            for (var x = -r + shift; x < width + r; x += 2 * r)
             {
-                for (int k = 1; k <= 3; k++)
+                for (var k = 1; k <= 3; k++)
                 {
                     canvas.DrawArc(new SKRect(x - r * k / 3f, y - r * k / 3f, x + r * k / 3f, y + r * k / 3f), 180, 180, false, ring);
                 }

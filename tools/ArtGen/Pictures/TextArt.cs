@@ -15,9 +15,9 @@ public static class TextArt
         }
         var path = new SKPath();
         float x = 0;
-        foreach (char ch in text)
+        foreach (var ch in text)
         {
-            string s = ch.ToString();
+            var s = ch.ToString();
             using var glyph = font.GetTextPath(s, new SKPoint(x, 0));
             path.AddPath(glyph);
             x += font.MeasureText(s) + tracking;
@@ -33,11 +33,11 @@ public static class TextArt
     public static void Label(SKCanvas canvas, ArtContext art, string text, SKRect box, float size,
         SKColor top, SKColor bottom, float outline, float tracking = 0, SKColor? outlineColor = null)
     {
-        SKColor dark = outlineColor ?? art.Theme.Outline;
+        var dark = outlineColor ?? art.Theme.Outline;
         using var raw = Path(art.Bold, text, size, tracking);
         var b = raw.TightBounds;
-        float room = Math.Min((box.Width - 2 * outline) / b.Width, (box.Height - 2 * outline) / b.Height);
-        float scale = Math.Min(1f, room);
+        var room = Math.Min((box.Width - 2 * outline) / b.Width, (box.Height - 2 * outline) / b.Height);
+        var scale = Math.Min(1f, room);
         using var path = new SKPath(raw);
         path.Transform(SKMatrix.CreateScale(scale, scale));
         b = path.TightBounds;

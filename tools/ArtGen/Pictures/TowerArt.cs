@@ -18,11 +18,11 @@ public static class TowerArt
         using var back = Draw.RoundRect(1, 0.5f, BlockWidth - 2, BlockHeight - 1, 3);
         Draw.Shape(canvas, back, t.Mortar);
         float[][] courses = [[0, 58, 110], [0, 26, 82, 110]];
-        for (int row = 0; row < courses.Length; row++)
+        for (var row = 0; row < courses.Length; row++)
         {
-            float y0 = row * 25f;
-            float[] xs = courses[row];
-            for (int i = 0; i + 1 < xs.Length; i++)
+            var y0 = row * 25f;
+            var xs = courses[row];
+            for (var i = 0; i + 1 < xs.Length; i++)
             {
                 Stone(canvas, art, xs[i] + 2.5f, y0 + 2, xs[i + 1] - xs[i] - 5, 21, rng);
             }
@@ -40,14 +40,14 @@ public static class TowerArt
         using var top = Draw.RoundRect(x, y, w, 5, 2);
         Draw.Clipped(canvas, stone, top, t.StoneLight);
         using var speck = new SKPath();
-        for (int i = 0; i < 3; i++)
+        for (var i = 0; i < 3; i++)
         {
             speck.AddCircle(x + rng.Range(6, w - 6), y + rng.Range(8, h - 4), rng.Range(0.8f, 1.8f));
         }
         Draw.Shape(canvas, speck, Colors.Alpha(t.StoneDark, 0.7f));
         if (w > 40)
         {
-            float cx = x + rng.Range(w * 0.3f, w * 0.7f);
+            var cx = x + rng.Range(w * 0.3f, w * 0.7f);
             using var crack = new SKPath();
             crack.MoveTo(cx, y + h);
             crack.LineTo(cx + 3, y + h - 6);
@@ -61,7 +61,7 @@ public static class TowerArt
     public static void Top(SKCanvas canvas, ArtContext art)
     {
         var t = art.Theme;
-        float line = art.Line;
+        var line = ArtContext.Line;
         var outline = t.Outline;
 
         // Wall band that sits on the blocks.
@@ -98,10 +98,10 @@ public static class TowerArt
         // Ridge with curled gold ends and a small finial.
         using var ridge = Draw.RoundRect(56, 6, 38, 6, 3);
         Draw.Outlined(canvas, ridge, t.RoofDark, outline, line * 0.8f);
-        foreach (float side in new[] { -1f, 1f })
+        foreach (var side in new[] { -1f, 1f })
         {
             using var curl = new SKPath();
-            float x = 75 + side * 19;
+            var x = 75 + side * 19;
             curl.MoveTo(x, 11);
             curl.QuadTo(x + side * 5, 9, x + side * 5, 2);
             curl.QuadTo(x + side * 1, 4, x - side * 3, 7);
@@ -131,14 +131,14 @@ public static class TowerArt
         roof.Close();
         var b = roof.Bounds;
         using var fill = Draw.Vertical(b.Top, b.Bottom, Colors.Lighter(t.Roof, 0.08f), t.Roof);
-        Draw.Outlined(canvas, roof, fill, t.Outline, art.Line);
+        Draw.Outlined(canvas, roof, fill, t.Outline, ArtContext.Line);
 
         // Tile ribs, then the darker underside and the gold trim along the eave.
         canvas.Save();
         canvas.ClipPath(roof, SKClipOperation.Intersect, true);
-        for (float x = cx - halfWidth + 8; x < r; x += 9)
+        for (var x = cx - halfWidth + 8; x < r; x += 9)
         {
-            float lean = (x - cx) / halfWidth * 6;
+            var lean = (x - cx) / halfWidth * 6;
             Draw.Line(canvas, x - lean * 0.3f, topY, x + lean, bottomY, Colors.Alpha(t.RoofDark, 0.45f), 1.3f);
         }
         using var under = new SKPath();
@@ -170,12 +170,12 @@ public static class TowerArt
     /// <summary>A whole tower, foot centred at (cx, groundY): <paramref name="blocks"/> blocks and the top, at <paramref name="scale"/>.</summary>
     public static float Tower(SKCanvas canvas, ArtContext art, float cx, float groundY, int blocks, float scale)
     {
-        float y = groundY;
-        for (int i = 0; i < blocks; i++)
+        var y = groundY;
+        for (var i = 0; i < blocks; i++)
         {
             y -= BlockHeight * scale;
-            float top = y;
-            ulong seed = 40 + (ulong)i;
+            var top = y;
+            var seed = 40 + (ulong)i;
             Surface.Placed(canvas, cx - BlockWidth * scale / 2, top, scale, 0, c => Block(c, art, seed));
         }
         y -= TopHeight * scale;

@@ -14,9 +14,9 @@ public class GoogleManager : IAdManager
     private IGoogleAd? banner;
     private IGoogleAd? reward;
     private IGoogleAd? interstitial;
-#pragma warning disable CS0169 // The app-open slot is kept for a format that nothing fills.
+#pragma warning disable CS0169, IDE0044, IDE0051 // The app-open slot is kept for a format that nothing fills.
     private IGoogleAd? appOpen;
-#pragma warning restore CS0169
+#pragma warning restore CS0169, IDE0044, IDE0051
     private IGoogleAd? rewardedInterstitial;
 
     public GoogleManager(bool istest)

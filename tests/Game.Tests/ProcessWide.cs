@@ -6,7 +6,7 @@ namespace Game.Tests;
 /// changes to its environment.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ProcessWideCollection
+public sealed class ProcessWide
 {
     public const string Name = "needs the whole process";
 }

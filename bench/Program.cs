@@ -24,6 +24,18 @@ internal static class Program
         if (args.Length >= 2 && args[0] == "--child") return Child(args[1]);
         Log.ToConsole = false;
         var table = new Table();
+        if (args.Length >= 1 && args[0] == "--startup")
+        {
+            // Only the start-up rows, for quick comparisons.
+            if (DisplayCheck.WhyNoDisplay() is { } none)
+            {
+                Console.Error.WriteLine("bench: --startup needs a display: " + none);
+                return 2;
+            }
+            StartUpRows(table);
+            table.Print();
+            return 0;
+        }
 
         var scene = new World(new WorldOptions { Seed = 1 });
         scene.RegisterScene(BenchScene.Definition);
@@ -73,11 +85,7 @@ internal static class Program
                 table.Add("window, play scene", "median ratio (goal <= 1.10)", Fmt(play.Median / barePlay.Median, "0.00"));
                 table.Add("window, play scene", "p99 ratio", Fmt(play.P99 / barePlay.P99, "0.00"));
             }
-            var engineStart = StartUp("engine-first-frame");
-            var bareStart = StartUp("bare-first-frame");
-            table.Add("start-up, engine (demo / start scene)", "ms to first frame", Fmt(engineStart, "0"));
-            table.Add("start-up, bare raylib window", "ms to first frame", Fmt(bareStart, "0"));
-            table.Add("start-up", "ratio", Fmt(engineStart / bareStart, "0.00"));
+            StartUpRows(table);
         }
         table.Print();
         Console.WriteLine();
@@ -141,6 +149,16 @@ internal static class Program
     }
 
     /// <summary>Median over a few runs of the time from starting the process to its first-frame line.</summary>
+    /// <summary>Process start to the splash's first drawn frame, against a bare raylib window's first frame.</summary>
+    private static void StartUpRows(Table table)
+    {
+        var engineStart = StartUp("engine-first-frame");
+        var bareStart = StartUp("bare-first-frame");
+        table.Add("start-up, game to the splash's first frame", "ms", Fmt(engineStart, "0"));
+        table.Add("start-up, bare raylib window", "ms to first frame", Fmt(bareStart, "0"));
+        table.Add("start-up", "ratio (goal <= 1.5)", Fmt(engineStart / bareStart, "0.00"));
+    }
+
     private static double StartUp(string child)
     {
         var runs = new List<double>();

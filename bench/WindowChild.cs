@@ -185,18 +185,29 @@ internal static class WindowChild
         return 0;
     }
 
-    /// <summary>The game's start-up (world, game set-up, start scene, window) to its first frame.</summary>
+    /// <summary>
+    /// The game's start-up as the executable does it (world with the desktop decoders, game set-up,
+    /// window, sound, the splash built once the window is open) to its first drawn frame.
+    /// </summary>
     public static int EngineFirstFrame()
     {
-        var world = new World();
-        Game.GameSetup.Install(world);
-        if (Game.GameSetup.StartScene >= 0) world.LoadSceneNow(Game.GameSetup.StartScene);
-        else
+        var world = new World(new WorldOptions
         {
-            DemoScene.Register(world);
-            world.LoadSceneNow(DemoScene.BuildIndex);
-        }
-        var window = new WindowOptions { Sound = true, FrameShown = _ => Console.WriteLine(FirstFrameMarker) };
+            Platform = new Platform
+            {
+                Decoder = new Engine.Desktop.Media.DesktopMediaDecoder(),
+                VideoDecoder = new Engine.Desktop.Media.FfmpegVideoDecoder(),
+            },
+        });
+        Game.GameSetup.Install(world, artInBackground: true);
+        var window = new WindowOptions
+        {
+            Sound = true,
+            Remember = false,
+            Icon = Game.WindowIcon.Make(world),
+            Opened = () => world.LoadSceneNow(Game.GameSetup.StartScene),
+            FrameShown = _ => Console.WriteLine(FirstFrameMarker),
+        };
         return WindowHost.Run(world, new HostOptions { Frames = 1 }, window);
     }
 

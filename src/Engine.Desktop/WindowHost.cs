@@ -48,7 +48,9 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         // The host paces itself, so that it can read the devices while it waits (FramePacer).
         Raylib.SetTargetFPS(0);
-        var audio = window.Sound ? AudioOutput.Open(world.Audio) : null;
+        // The sound device opens once the first frame is on screen: it is not needed to show it.
+        AudioOutput? audio = null;
+        var audioPending = window.Sound;
         var renderer = new FrameRenderer();
         // Raw button events keep a click whose press and release fall inside one poll.
         using var clicks = X11ClickWatch.TryOpen();
@@ -110,6 +112,11 @@ public static class WindowHost
                 Raylib.EndDrawing(); // also polls the window's events
                 input.Sample();
                 window.FrameShown?.Invoke(frame);
+                if (audioPending)
+                {
+                    audioPending = false;
+                    audio = AudioOutput.Open(world.Audio);
+                }
                 if (driver.ExitCode != null || failed != null) break;
                 pacer.Wait();
                 // Nothing to show while minimised: a few frames a second, enough to see the window come back.

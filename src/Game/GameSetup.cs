@@ -9,16 +9,33 @@ public static class GameSetup
     /// <summary>The scene the executable opens by default: the splash.</summary>
     public static int StartScene => SplashScene.BuildIndex;
 
-    public static void Install(World world)
+    /// <summary>Registers the scenes and resources and decodes the built-in art.</summary>
+    /// <param name="artInBackground">
+    /// Decode the art on a worker thread, so that the splash draws at once (the executable); the
+    /// splash waits for it before it moves on. Otherwise everything is decoded before this returns.
+    /// </param>
+    public static void Install(World world, bool artInBackground = false)
     {
         world.RegisterScene(SplashScene.Definition);
         world.RegisterScene(HomeScene.Definition);
         world.RegisterScene(PlayScene.Definition);
         world.Resources.Add(ExplosionTemplate.Template);
-        world.Ui.DefaultFont = BuiltinArt.Font(world);
-        BuiltinArt.PreloadAll(world);
         SoundSettings.Install(world);
         Gamepad.Bind(world.Input);
+        if (artInBackground)
+        {
+            // The splash shows no text: the font comes with the rest of the art.
+            BuiltinArt.PreloadInBackground(world);
+            return;
+        }
+        FinishArt(world);
+    }
+
+    /// <summary>Every built-in picture decoded and kept on the GPU, and the UI font set; at once.</summary>
+    public static void FinishArt(World world)
+    {
+        BuiltinArt.PreloadAll(world);
+        world.Ui.DefaultFont ??= BuiltinArt.Font(world);
     }
 
     /// <summary>
@@ -43,6 +60,7 @@ public static class GameSetup
     /// </summary>
     public static void LoadContentNow(World world, double maxSeconds = 5)
     {
+        FinishArt(world);
         StartContentCatalogue(world);
         AdManager.Instance.DataInit(AdIDFileName.AndroidAdID, 0, false, static () => { });
         var ids = LoadJsonFile.Current;

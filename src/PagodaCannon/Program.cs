@@ -54,7 +54,7 @@ internal static class Program
                 },
                 Settings = settings,
             });
-            GameSetup.Install(world);
+            GameSetup.Install(world, artInBackground: true);
             if (!options.Demo) Game.Content.ContentReloader.Install(world, options.Watch);
             if (options.StartScene is { } first && !world.HasScene(first))
             {

@@ -20,7 +20,29 @@ public static class BuiltinArt
         public Dictionary<string, AudioClip?> Sounds { get; } = new(StringComparer.Ordinal);
         public BitmapFont? Font { get; set; }
         public bool FontTried { get; set; }
+
+        /// <summary>Pictures decoded ahead on a worker thread, not yet taken by the main thread.</summary>
+        public System.Collections.Concurrent.ConcurrentDictionary<string, Texture> Ahead { get; } = new(StringComparer.Ordinal);
+
+        public Task? Preload { get; set; }
+
+        /// <summary>How many of <see cref="PictureNames"/> are decoded and kept on the GPU.</summary>
+        public int Warmed { get; set; }
     }
+
+    private static readonly Lazy<string[]> Pictures = new(() =>
+    {
+        const string suffix = ".png";
+        var names = new List<string>();
+        foreach (var resource in typeof(BuiltinArt).Assembly.GetManifestResourceNames())
+            if (resource.StartsWith(Prefix, StringComparison.Ordinal) && resource.EndsWith(suffix, StringComparison.Ordinal))
+                names.Add(resource[Prefix.Length..^suffix.Length]);
+        names.Sort(StringComparer.Ordinal);
+        return [.. names];
+    });
+
+    /// <summary>The names of every packed picture.</summary>
+    public static IReadOnlyList<string> PictureNames => Pictures.Value;
 
     private static Cache Of(World world) => world.Services.Get<Cache>();
 
@@ -40,26 +62,63 @@ public static class BuiltinArt
 
     /// <summary>
     /// Decodes every packed picture now, so that no frame of play stalls on the first explosion or
-    /// the first shot decoding its art.
+    /// the first shot decoding its art; what a background preload has decoded already is taken over.
     /// </summary>
     public static void PreloadAll(World world)
     {
-        const string suffix = ".png";
-        foreach (var resource in typeof(BuiltinArt).Assembly.GetManifestResourceNames())
+        var cache = Of(world);
+        cache.Preload?.Wait();
+        WarmUp(world, int.MaxValue);
+    }
+
+    /// <summary>
+    /// Starts decoding every packed picture on a worker thread, so that the first screen can draw
+    /// before the rest of the art is ready; <see cref="WarmUp"/> then takes them over a few a frame.
+    /// </summary>
+    public static void PreloadInBackground(World world)
+    {
+        var cache = Of(world);
+        if (cache.Preload != null) return;
+        var decoder = world.Platform.Decoder;
+        cache.Preload = Task.Run(() =>
         {
-            if (!resource.StartsWith(Prefix, StringComparison.Ordinal) || !resource.EndsWith(suffix, StringComparison.Ordinal)) continue;
-            var texture = Texture(world, resource[Prefix.Length..^suffix.Length]);
-            // And on the GPU before play: no event frame uploads its art.
+            foreach (var name in PictureNames)
+            {
+                if (DecodeOrNull(decoder, name) is { } texture) cache.Ahead.TryAdd(name, texture);
+            }
+        });
+    }
+
+    /// <summary>
+    /// Takes up to <paramref name="max"/> more pictures into the world (decoding any the worker has
+    /// not reached) and keeps them on the GPU; true once every packed picture is there.
+    /// </summary>
+    public static bool WarmUp(World world, int max)
+    {
+        var cache = Of(world);
+        var names = PictureNames;
+        for (var n = 0; n < max && cache.Warmed < names.Count; n++)
+        {
+            var name = names[cache.Warmed];
+            // Not yet decoded ahead: wait for the worker only when it is still running and this frame may stall.
+            if (!cache.Textures.ContainsKey(name) && !cache.Ahead.ContainsKey(name) && cache.Preload is { IsCompleted: false } && max != int.MaxValue)
+                return false;
+            var texture = Texture(world, name);
+            cache.Ahead.TryRemove(name, out _); // one the main thread decoded itself meanwhile
+            // On the GPU before play: no event frame uploads its art.
             if (!world.KeepOnGpu.Contains(texture)) world.KeepOnGpu.Add(texture);
+            cache.Warmed++;
         }
+        return cache.Warmed >= names.Count;
     }
 
     /// <summary>The packed picture <paramref name="name"/> (without ".png") as a texture.</summary>
     public static Texture Texture(World world, string name)
     {
-        var textures = Of(world).Textures;
+        var cache = Of(world);
+        var textures = cache.Textures;
         if (textures.TryGetValue(name, out var t)) return t;
-        t = Decode(world, name);
+        t = cache.Ahead.TryRemove(name, out var ahead) ? ahead : Decode(world, name);
         textures[name] = t;
         return t;
     }
@@ -112,6 +171,16 @@ public static class BuiltinArt
             Log.Warning($"The built-in font table is damaged: {e.Message}");
         }
         return cache.Font;
+    }
+
+    /// <summary>A packed picture decoded off the main thread, or null when it needs the main thread's care (a warning, a placeholder).</summary>
+    private static Texture? DecodeOrNull(IMediaDecoder decoder, string name)
+    {
+        var bytes = Bytes(name + ".png");
+        if (bytes == null) return null;
+        var tex = decoder.DecodeImage(bytes, name + ".png", out _);
+        if (tex != null) tex.Name = name;
+        return tex;
     }
 
     private static Texture Decode(World world, string name)

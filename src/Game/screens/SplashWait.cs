@@ -12,6 +12,9 @@ public class SplashWait : Component
 {
     public const float MinimumSeconds = 1f;
 
+    /// <summary>Built-in pictures taken over (and uploaded) per frame while the splash shows.</summary>
+    public const int ArtPerFrame = 4;
+
     public SplashUI? Splash;
 
     /// <summary>The progress bar's fill.</summary>
@@ -38,7 +41,10 @@ public class SplashWait : Component
     {
         _elapsed += Time.UnscaledDeltaTime;
         if (Input.AnyKeyDown || Input.PointerDown) _skipped = true;
-        var idle = Util.Loader.Instance.IsIdle && World.FindComponent<LoadImage>() is { Requested: true };
+        // The rest of the built-in art goes on the GPU a few pictures a frame, behind the splash.
+        var artReady = Game.BuiltinArt.WarmUp(World, ArtPerFrame);
+        if (artReady) World.Ui.DefaultFont ??= Game.BuiltinArt.Font(World);
+        var idle = artReady && Util.Loader.Instance.IsIdle && World.FindComponent<LoadImage>() is { Requested: true };
         if (Progress is { IsDestroyed: false } bar)
             bar.FillAmount = idle ? 1f : MathF.Min(0.9f, 0.2f + 0.7f * _elapsed / MinimumSeconds);
         if (Logo is { IsDestroyed: false } image && LoadImage.Sp[4] is { } logo) image.Sprite = logo;

@@ -204,3 +204,25 @@ public class BottomBannerTests
         }
     }
 }
+
+public class StartUpArtTests
+{
+    [Fact]
+    public void with_the_art_decoded_behind_the_splash_the_home_screen_still_finds_every_picture_ready_and_the_font_set()
+    {
+        var world = new World(new WorldOptions { Seed = 1, Platform = new Platform { Decoder = new Engine.Desktop.Media.DesktopMediaDecoder() } });
+        world.Platform.ContentRoot = Path.Combine(Path.GetTempPath(), "pc-no-content-" + Guid.NewGuid().ToString("N"));
+        GameSetup.Install(world, artInBackground: true);
+        Assert.Null(world.Ui.DefaultFont);
+        world.LoadSceneNow(SplashScene.BuildIndex);
+        for (var i = 0; i < 1200 && world.CurrentSceneIndex != HomeScene.BuildIndex; i++)
+        {
+            world.Step(HeadlessHost.FrameDelta, default);
+            Thread.Sleep(1);
+        }
+        Assert.Equal(HomeScene.BuildIndex, world.CurrentSceneIndex);
+        Assert.NotNull(world.Ui.DefaultFont);
+        Assert.Equal(BuiltinArt.PictureNames.Count, world.KeepOnGpu.Count);
+        Assert.All(BuiltinArt.PictureNames, name => Assert.DoesNotContain("placeholder", BuiltinArt.Texture(world, name).Name, StringComparison.Ordinal));
+    }
+}

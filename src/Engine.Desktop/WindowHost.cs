@@ -116,6 +116,8 @@ public static class WindowHost
                 {
                     audioPending = false;
                     audio = AudioOutput.Open(world.Audio);
+                    // The device's opening is not game time: the next frame steps as usual.
+                    last = clock.Elapsed;
                 }
                 if (driver.ExitCode != null || failed != null) break;
                 pacer.Wait();

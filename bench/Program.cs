@@ -6,9 +6,9 @@ using Engine.Desktop;
 namespace Bench;
 
 /// <summary>
-/// The benchmark: headless speed and allocation of the bench scene (and of the play scene once it
-/// exists), and, when a display is there, frame times against a bare raylib loop and the time to
-/// the first frame, each window run in a child process of its own.
+/// The benchmark: headless speed and allocation of the bench scene and of the play scene, and, when
+/// a display is there, frame times against a bare raylib loop and the time to the first frame, each
+/// window run in a child process of its own.
 /// </summary>
 internal static class Program
 {

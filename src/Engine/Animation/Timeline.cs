@@ -25,9 +25,6 @@ public sealed class Timeline : Component
 
     public UiImage? TargetImage { get; set; }
 
-    /// <summary>Seconds played since it was enabled.</summary>
-    public float PlayTime => _time;
-
     public float Length
     {
         get

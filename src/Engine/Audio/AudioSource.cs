@@ -37,12 +37,6 @@ public sealed class AudioSource : Component
         World.Audio.Start(this, Clip, Loop, main: true);
     }
 
-    public void PlayOneShot(AudioClip? clip)
-    {
-        if (clip == null) return;
-        World.Audio.Start(this, clip, false, main: false);
-    }
-
     public void Stop() => World.Audio.StopSource(this);
 
     protected override void OnEnabled()

@@ -68,9 +68,6 @@ public abstract class Component
     /// <summary>Starts a resumable task owned by this component; it ends when the component goes.</summary>
     public GameTask StartTask(IEnumerator<Wait> routine) => World.Tasks.Start(this, routine);
 
-    /// <summary>Stops every task this component started.</summary>
-    public void StopAllTasks() => World.Tasks.StopAll(this);
-
     // The engine calls the hooks through these, so that overrides stay plainly protected.
     internal void InvokeCreated() => OnCreated();
     internal void InvokeEnabled() => OnEnabled();

@@ -19,9 +19,6 @@ public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler
     /// <summary>Whether <paramref name="key"/> is one of the keys that press this button.</summary>
     public bool HasShortcut(Key key) => key != Key.None && (key == ShortcutKey || key == SecondKey);
 
-    /// <summary>Tint of the button's image while pressed.</summary>
-    public Color PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f);
-
     /// <summary>Picture while pressed; keeps the normal one when null.</summary>
     public Sprite? PressedSprite { get; set; }
 
@@ -30,8 +27,6 @@ public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler
     private Sprite? _normalSprite;
 
     public void AddListener(Action onClick) => _listeners.Add(onClick);
-
-    public void RemoveAllListeners() => _listeners.Clear();
 
     public void OnPointerDown(PointerEvent e)
     {

@@ -96,6 +96,28 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void a_headless_script_from_launch_finds_the_home_screen_at_a_fixed_frame_and_repeats_exactly()
+    {
+        // The splash waits for real reads; the headless host lets them end between frames, so the
+        // home screen is up at the same frame in every run, however slow the disk.
+        Directory.CreateDirectory(_data);
+        var script = Path.Combine(_data, "s.txt");
+        File.WriteAllText(script, "70 click StartButton\n100 press FireButton\n130 release\n");
+        var content = Path.Combine(AppContext.BaseDirectory, "assets");
+        string RunOnce(int n)
+        {
+            var dump = Path.Combine(_data, $"d{n}.json");
+            var data = Path.Combine(_data, $"data{n}");
+            var r = GameProcess.Run(["--headless", "--seed", "3", "--content", content, "--script", script, "--frames", "300", "--dump", "299", dump, "--data-dir", data]);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
+            return File.ReadAllText(dump);
+        }
+        var first = RunOnce(1);
+        Assert.Contains("\"type\": \"GameInfoColler\"", first, StringComparison.Ordinal);
+        Assert.Equal(first, RunOnce(2));
+    }
+
+    [Fact]
     public void help_lists_every_option()
     {
         var r = GameProcess.Run(["--help"]);

@@ -15,6 +15,7 @@ public sealed partial class World
     private readonly List<Component> _firstFramePending = [];
     private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
     private long _creationCounter;
+    private int _backgroundWork;
 
     public World(WorldOptions? options = null)
     {
@@ -89,6 +90,31 @@ public sealed partial class World
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of a coming frame. Safe from any thread.</summary>
     public void Post(Action action) => _mainThreadQueue.Enqueue(action);
+
+    /// <summary>
+    /// Notes work begun off the main thread whose result will reach this world (by <see cref="Post"/>
+    /// or a task that polls it); <see cref="EndBackgroundWork"/> once the result is there. Safe from
+    /// any thread. The headless host waits for such work between frames, so that a run repeats frame
+    /// for frame whatever the speed of the disk.
+    /// </summary>
+    public void BeginBackgroundWork() => Interlocked.Increment(ref _backgroundWork);
+
+    /// <inheritdoc cref="BeginBackgroundWork"/>
+    public void EndBackgroundWork() => Interlocked.Decrement(ref _backgroundWork);
+
+    /// <summary>Waits until no background work is under way; false when <paramref name="timeout"/> passed first.</summary>
+    public bool WaitForBackgroundWork(TimeSpan timeout)
+    {
+        if (Volatile.Read(ref _backgroundWork) <= 0) return true;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _backgroundWork) > 0)
+        {
+            if (clock.Elapsed > timeout) return false;
+            spin.SpinOnce(sleep1Threshold: 30);
+        }
+        return true;
+    }
 
     /// <summary>Every object in hierarchy order: roots in order, each followed by its descendants.</summary>
     public IEnumerable<SceneObject> AllObjects()

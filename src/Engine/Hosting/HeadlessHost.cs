@@ -5,6 +5,9 @@ public static class HeadlessHost
 {
     public const float FrameDelta = 1f / 60f;
 
+    /// <summary>How long a frame waits for reads and decodes under way before it goes on without them.</summary>
+    public static readonly TimeSpan BackgroundWait = TimeSpan.FromSeconds(10);
+
     /// <summary>Runs until the frame count is reached (or, without one, until the script's last line has run).</summary>
     public static int Run(World world, HostOptions options)
     {
@@ -19,8 +22,16 @@ public static class HeadlessHost
         // Without a frame count the run lasts past the script's last line and the last dump asked for.
         var lastFrame = options.Script?.LastFrame ?? -1;
         foreach (var (frame, _) in options.Dumps) lastFrame = Math.Max(lastFrame, frame - 1);
+        var waitWarned = false;
         while (driver.ExitCode == null)
         {
+            // Reads and decodes end between two frames, as fast as the disk allows: the frame in which
+            // their results arrive is then the same in every run.
+            if (!world.WaitForBackgroundWork(BackgroundWait) && !waitWarned)
+            {
+                waitWarned = true;
+                Log.Warning($"Headless: background work still running after {BackgroundWait.TotalSeconds:0} s; frames go on without it.");
+            }
             driver.Step(FrameDelta, default);
             if (options.Frames == null && driver.Frame > lastFrame + 1) break;
         }

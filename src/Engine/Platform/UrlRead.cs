@@ -57,6 +57,7 @@ public sealed class UrlRead : IDisposable
     {
         var read = new UrlRead(world, url);
         var contentRoot = world.Platform.ContentRoot;
+        world.BeginBackgroundWork();
         _ = Task.Run(async () =>
         {
             byte[]? bytes = null;
@@ -75,6 +76,7 @@ public sealed class UrlRead : IDisposable
                 read.Error = error;
                 read.IsDone = true;
             });
+            world.EndBackgroundWork();
         });
         return read;
     }

@@ -9,7 +9,7 @@ namespace AdSdk;
 /// </summary>
 public static class AdEventThread
 {
-    private static readonly BlockingCollection<(Action Raise, ExecutionContext? Context)> Queue = [];
+    private static readonly BlockingCollection<(Action Raise, ExecutionContext? Context, World? World)> Queue = [];
     private static readonly object StartGate = new();
     private static Thread? _thread;
 
@@ -20,8 +20,13 @@ public static class AdEventThread
     public static void Raise(Action raise)
     {
         EnsureStarted();
+        // An event queued by a world's frame counts as that world's background work until its
+        // handlers have run (they post what they do to the world), so a headless run repeats.
+        var world = World.Current;
+        if (world != null && world.MainThreadId != Environment.CurrentManagedThreadId) world = null;
+        world?.BeginBackgroundWork();
         // Raised in the context of the code that queued it, so its log lines land where that code's do.
-        Queue.Add((raise, ExecutionContext.Capture()));
+        Queue.Add((raise, ExecutionContext.Capture(), world));
     }
 
     /// <summary>Waits until every event queued so far has been raised (tests and tools). False on a timeout.</summary>
@@ -50,10 +55,11 @@ public static class AdEventThread
     private static void Run()
     {
         ThreadId = Environment.CurrentManagedThreadId;
-        foreach (var (raise, context) in Queue.GetConsumingEnumerable())
+        foreach (var (raise, context, world) in Queue.GetConsumingEnumerable())
         {
             if (context == null) RaiseSafely(raise);
             else ExecutionContext.Run(context, static r => RaiseSafely((Action)r!), raise);
+            world?.EndBackgroundWork();
         }
     }
 

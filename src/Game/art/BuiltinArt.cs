@@ -80,6 +80,7 @@ public static class BuiltinArt
         var cache = Of(world);
         if (cache.Preload != null) return;
         var decoder = world.Platform.Decoder;
+        world.BeginBackgroundWork();
         cache.Preload = Task.Run(() =>
         {
             foreach (var name in PictureNames)
@@ -87,6 +88,8 @@ public static class BuiltinArt
                 if (DecodeOrNull(decoder, name) is { } texture) cache.Ahead.TryAdd(name, texture);
             }
         });
+        _ = cache.Preload.ContinueWith(_ => world.EndBackgroundWork(), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>

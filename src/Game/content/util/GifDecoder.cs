@@ -20,11 +20,15 @@ public static class GifDecoder
         TextureFilter filter, TextureWrap wrap, bool logging, Action<string>? onError = null)
     {
         var decoder = world.Platform.Decoder;
+        world.BeginBackgroundWork();
         var job = Task.Run(() =>
         {
             var gif = decoder.DecodeGif(bytes, path, out var error);
             return (Gif: gif, Error: error);
         });
+        // Counted as done once the job reads as completed, which is what the loop below waits for.
+        _ = job.ContinueWith(_ => world.EndBackgroundWork(), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         while (!job.IsCompleted) yield return Wait.NextFrame;
         GifData? data = null;
         var why = "";

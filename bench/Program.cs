@@ -15,8 +15,12 @@ internal static class Program
     private const int WindowWarmup = 120;
     private const int WindowFrames = 600;
     private const int Rounds = 3;
+    private const int PacingWarmup = 60;
+    private const int PacingFrames = 600;
 
     /// <summary>The play scene's drawn quads of its last window run, replayed by the bare loop.</summary>
+    private static readonly string PacingRecord = Path.Combine(Path.GetTempPath(), "pagoda-cannon-bench-pacing-quads.txt");
+
     private static readonly string QuadRecord = Path.Combine(Path.GetTempPath(), "pagoda-cannon-bench-quads.txt");
 
     private static int Main(string[] args)
@@ -85,6 +89,7 @@ internal static class Program
                 table.Add("window, play scene", "median ratio (goal <= 1.10)", Fmt(play.Median / barePlay.Median, "0.00"));
                 table.Add("window, play scene", "p99 ratio", Fmt(play.P99 / barePlay.P99, "0.00"));
             }
+            Pacing(table);
             StartUpRows(table);
         }
         table.Print();
@@ -121,10 +126,49 @@ internal static class Program
         "play-frames" => WindowChild.PlayFrames(WindowWarmup, WindowFrames, QuadRecord),
         "play-idle-frames" => WindowChild.PlayIdleFrames(WindowWarmup, WindowFrames),
         "bare-play-frames" => WindowChild.BarePlayFrames(WindowWarmup, WindowFrames, QuadRecord),
+        "pacing-play" => PacingChild.PlayAtCap(PacingWarmup, PacingFrames),
+        "pacing-record" => PacingChild.Record(PacingWarmup, PacingFrames, PacingRecord),
+        "pacing-bare" => PacingChild.BareAtCap(PacingWarmup, PacingFrames, PacingRecord),
         "engine-first-frame" => WindowChild.EngineFirstFrame(),
         "bare-first-frame" => WindowChild.BareFirstFrame(),
         _ => 2,
     };
+
+    /// <summary>CPU time at the 60 fps cap, the play scene in the game's window against a bare raylib loop, and its late frames.</summary>
+    private static void Pacing(Table table)
+    {
+        using (var r = Process.Start(Self("pacing-record"))!)
+        {
+            r.StandardOutput.ReadToEnd();
+            r.WaitForExit();
+        }
+        var play = new List<double[]>();
+        var bare = new List<double[]>();
+        for (var round = 0; round < Rounds; round++)
+        {
+            play.Add(PacingRun("pacing-play"));
+            bare.Add(PacingRun("pacing-bare"));
+        }
+        var p = play.OrderBy(r => r[0]).ElementAt(Rounds / 2);
+        var b = bare.OrderBy(r => r[0]).ElementAt(Rounds / 2);
+        var frames = Fmt(p[4], "0");
+        var size = $"{PacingChild.Width}x{PacingChild.Height}";
+        table.Add($"window at 60 fps cap ({size}), play scene", $"CPU ms over {frames} frames / wall ms", $"{Fmt(p[0], "0")} / {Fmt(p[1], "0")}");
+        table.Add($"window at 60 fps cap ({size}), bare raylib, same quads", $"CPU ms over {frames} frames / wall ms", $"{Fmt(b[0], "0")} / {Fmt(b[1], "0")}");
+        table.Add($"window at 60 fps cap ({size})", "CPU ratio (goal <= 1.2)", Fmt(p[0] / Math.Max(b[0], 1e-3), "0.00"));
+        table.Add($"window at 60 fps cap ({size}), play scene", "frames later than 17.5 ms (budget + timer slack) / 33.3 ms, median round", $"{Fmt(p[2], "0")} / {Fmt(p[3], "0")} of {frames}");
+        table.Add($"window at 60 fps cap ({size}), bare raylib", "frames later than 17.5 ms (budget + timer slack) / 33.3 ms, median round", $"{Fmt(b[2], "0")} / {Fmt(b[3], "0")} of {frames}");
+    }
+
+    private static double[] PacingRun(string child)
+    {
+        using var p = Process.Start(Self(child))!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("pacing ", StringComparison.Ordinal))
+                   ?? throw new InvalidOperationException($"{child} gave no figures: {p.StandardError.ReadToEnd()}");
+        return line.Split(' ')[1..].Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+    }
 
     private static ProcessStartInfo Self(string child)
     {

@@ -26,7 +26,7 @@ internal static class WindowChild
     }
 
     /// <summary>The play scene with its real pictures, aiming and firing again and again.</summary>
-    private static World PlayWorld()
+    internal static World PlayWorld()
     {
         var world = new World(new WorldOptions { Seed = 1, Platform = new Platform { Decoder = new Engine.Desktop.Media.DesktopMediaDecoder() } });
         Game.GameSetup.Install(world);
@@ -113,7 +113,7 @@ internal static class WindowChild
     }
 
     /// <summary>What the play scene showed in one frame: its sprites and UI images as screen quads.</summary>
-    private static List<Quad> Quads(World world)
+    internal static List<Quad> Quads(World world)
     {
         var quads = new List<Quad>();
         var h = world.Camera.ScreenHeight;
@@ -223,7 +223,7 @@ internal static class WindowChild
         return 0;
     }
 
-    private static unsafe Texture2D Upload(Engine.Texture t)
+    public static unsafe Texture2D Upload(Engine.Texture t)
     {
         fixed (byte* p = t.Pixels)
         {

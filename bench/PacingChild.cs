@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Desktop;
+using Raylib_cs;
+
+namespace Bench;
+
+/// <summary>
+/// Frame pacing at the 60 fps cap: the CPU time the process spends over a fixed number of frames
+/// of the scripted play scene in the game's window, against a bare raylib loop at the same cap
+/// drawing the same sprites, and how many frames came later than the 16.7 ms budget.
+/// </summary>
+internal static class PacingChild
+{
+    public const int Fps = 60;
+
+    /// <summary>The smallest window: the virtual screen's software renderer holds 60 fps there, so the figures are about pacing, not fill rate.</summary>
+    public const int Width = 640, Height = 360;
+    private const double Budget = 1000.0 / Fps;
+
+    /// <summary>A frame this much past the budget is late (timer jitter stays below it).</summary>
+    private const double Slack = 0.8;
+
+    public static int PlayAtCap(int warmup, int frames)
+    {
+        var world = new World(new WorldOptions { Seed = 1, Platform = new Platform { Decoder = new Engine.Desktop.Media.DesktopMediaDecoder() } });
+        Game.GameSetup.Install(world);
+        world.LoadSceneNow(2);
+        var meter = new Meter(warmup, frames);
+        var window = new WindowOptions { Width = Width, Height = Height, TargetFps = Fps, Sound = false, Remember = false, FrameShown = meter.Frame };
+        var script = ScriptPlayer.Parse(WindowChild.PlayScript((warmup + frames) / 150 + 1));
+        var code = WindowHost.Run(world, new HostOptions { Frames = warmup + frames, Script = script }, window);
+        if (code != 0) return code;
+        meter.Print();
+        return 0;
+    }
+
+    /// <summary>The same scripted run, unpaced, its drawn quads written to <paramref name="record"/> for the bare loop.</summary>
+    public static int Record(int warmup, int frames, string record)
+    {
+        var world = WindowChild.PlayWorld();
+        var recorded = new List<List<Quad>>(warmup + frames);
+        var window = new WindowOptions { Width = Width, Height = Height, TargetFps = 0, Sound = false, Remember = false, FrameShown = _ => recorded.Add(WindowChild.Quads(world)) };
+        var script = ScriptPlayer.Parse(WindowChild.PlayScript((warmup + frames) / 150 + 1));
+        var code = WindowHost.Run(world, new HostOptions { Frames = warmup + frames, Script = script }, window);
+        if (code == 0) QuadFile.Write(record, recorded);
+        return code;
+    }
+
+    /// <summary>A bare raylib loop at the same cap, drawing frame by frame the quads the play scene drew.</summary>
+    public static int BareAtCap(int warmup, int frames, string record)
+    {
+        var recorded = QuadFile.Read(record);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Width, Height, "bare");
+        Raylib.SetTargetFPS(Fps);
+        var decoder = new Engine.Desktop.Media.DesktopMediaDecoder();
+        var uploaded = new Dictionary<string, Texture2D>();
+        foreach (var frame in recorded)
+        foreach (var q in frame)
+        {
+            if (uploaded.ContainsKey(q.Texture)) continue;
+            var bytes = Game.BuiltinArt.Bytes(q.Texture + ".png");
+            var tex = bytes == null ? null : decoder.DecodeImage(bytes, q.Texture, out _);
+            uploaded[q.Texture] = WindowChild.Upload(tex ?? Engine.Texture.Solid(8, 8, Engine.Color.White));
+        }
+        var meter = new Meter(warmup, frames);
+        for (var f = 0; f < Math.Min(warmup + frames, recorded.Count) && !Raylib.WindowShouldClose(); f++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(135, 191, 235, 255));
+            foreach (var q in recorded[f])
+            {
+                var tex = uploaded[q.Texture];
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(q.X, q.Y, q.W, q.H), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            }
+            Raylib.EndDrawing();
+            meter.Frame(f);
+        }
+        foreach (var tex in uploaded.Values) Raylib.UnloadTexture(tex);
+        Raylib.CloseWindow();
+        meter.Print();
+        return 0;
+    }
+
+    /// <summary>CPU time and late frames between the end of the warm-up and the last frame.</summary>
+    private sealed class Meter(int warmup, int frames)
+    {
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private TimeSpan _cpuAtWarmup, _cpuAtEnd;
+        private double _wallAtWarmup, _wallAtEnd, _last;
+        private int _late, _dropped;
+
+        public void Frame(long f)
+        {
+            var now = _clock.Elapsed.TotalMilliseconds;
+            if (f > warmup - 1 && f < warmup + frames)
+            {
+                var interval = now - _last;
+                if (interval > Budget + Slack) _late++;
+                if (interval > 2 * Budget) _dropped++;
+            }
+            if (f == warmup - 1)
+            {
+                _cpuAtWarmup = Process.GetCurrentProcess().TotalProcessorTime;
+                _wallAtWarmup = now;
+            }
+            if (f == warmup + frames - 1)
+            {
+                _cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
+                _wallAtEnd = now;
+            }
+            _last = now;
+        }
+
+        public void Print() => Console.WriteLine(FormattableString.Invariant(
+            $"pacing {(_cpuAtEnd - _cpuAtWarmup).TotalMilliseconds:0.0} {_wallAtEnd - _wallAtWarmup:0.0} {_late} {_dropped} {frames}"));
+    }
+}

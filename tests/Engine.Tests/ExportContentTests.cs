@@ -29,6 +29,8 @@ public sealed class ExportContentTests : IDisposable
         Assert.DoesNotContain("refused", r.Out);
         Assert.DoesNotContain("WARNING", r.Out);
         Assert.DoesNotContain("-> nothing", r.Out);
+        // The scenes the report opens to see which screen shows a file log lines of their own; none reach the report.
+        Assert.DoesNotContain("Warning: ", r.Out);
         Assert.Contains("| `Play/monsterNoWeapon.png` | 96x96 px | centre | play screen", File.ReadAllText(Path.Combine(pack, "README.md")));
     }
 

@@ -82,12 +82,21 @@ public static class Log
     /// Records the lines logged from here on by this flow of execution (this thread and the tasks
     /// and threads started from it) until the returned object is disposed (tests, diagnostics).
     /// </summary>
-    public static LogCapture Capture()
+    /// <param name="quiet">Also keep those lines off the console while it is open (work whose lines are its own, not the game's).</param>
+    public static LogCapture Capture(bool quiet = false)
     {
-        var capture = new LogCapture();
+        var capture = new LogCapture(quiet);
         var open = Captures.Value ?? [];
         Captures.Value = [.. Array.FindAll(open, static c => !c.IsDisposed), capture];
         return capture;
+    }
+
+    private static bool IsQuiet(LogCapture[]? captures)
+    {
+        if (captures == null) return false;
+        foreach (var c in captures)
+            if (c.IsQuiet && !c.IsDisposed) return true;
+        return false;
     }
 
     private static void Write(LogLevel level, string text, object? context)
@@ -98,9 +107,10 @@ public static class Log
             LogLevel.Error => "Error: " + text,
             _ => text,
         };
+        var captures = Captures.Value;
         lock (Gate)
         {
-            if (ToConsole)
+            if (ToConsole && !IsQuiet(captures))
             {
                 try
                 {
@@ -113,7 +123,6 @@ public static class Log
             }
             _file?.WriteLine(line);
         }
-        var captures = Captures.Value;
         if (captures == null) return;
         var entry = new LogEntry(level, text, context);
         foreach (var c in captures)
@@ -126,6 +135,11 @@ public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> _entries = [];
     private int _disposed;
+
+    internal LogCapture(bool quiet) => IsQuiet = quiet;
+
+    /// <summary>Lines of its flow stay off the console while it is open.</summary>
+    internal bool IsQuiet { get; }
 
     internal bool IsDisposed => Volatile.Read(ref _disposed) != 0;
 

@@ -26,7 +26,6 @@ internal sealed class AdWorld : IDisposable
 
     public AdWorld(string? idFile = IdFile, bool autoComplete = false, SettingsStore? settings = null, string? contentRoot = null, string? dataDir = null)
     {
-        Log.ToConsole = false;
         var platform = new Platform
         {
             Reachability = () => Network,

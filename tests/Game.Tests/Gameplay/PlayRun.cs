@@ -23,7 +23,6 @@ internal sealed class PlayRun : IDisposable
     public PlayRun(int seed = 1, int width = 1280, int height = 720, SettingsStore? settings = null, Action<World>? beforeLoad = null,
         int scene = PlaySceneValues.BuildIndex)
     {
-        Log.ToConsole = false;
         _log = Log.Capture();
         World = new World(new WorldOptions
         {
@@ -221,6 +220,5 @@ internal sealed class PlayRun : IDisposable
     {
         _log.Dispose();
         World.Time.TimeScale = 1f;
-        Log.ToConsole = true;
     }
 }

@@ -15,29 +15,16 @@ public static class ContentUse
 {
     private const int FramesPerScene = 40;
     private const string ProbeRoot = "/content-use-probe";
-    private static readonly object Gate = new();
 
     /// <summary>For each content file (its path relative to the content folder), the screens that show it: "play screen (map/1/Monster)".</summary>
     public static IReadOnlyDictionary<string, List<string>> Probe()
     {
         var found = new Dictionary<string, List<string>>(StringComparer.Ordinal);
-        // The scenes' own log lines are not the report's: the console is quiet meanwhile, one probe at a time.
-        lock (Gate)
-        {
-            var toConsole = Log.ToConsole;
-            Log.ToConsole = false;
-            try
-            {
-                using var quiet = Log.Capture();
-                // A backdrop shows its GIF before its still picture and its still before its video: one pass each.
-                foreach (var pass in new[] { Pass.Stills, Pass.Animations, Pass.Videos })
-                    Run(pass, found);
-            }
-            finally
-            {
-                Log.ToConsole = toConsole;
-            }
-        }
+        // The scenes' own log lines are not the report's: they stay off the console.
+        using var quiet = Log.Capture(quiet: true);
+        // A backdrop shows its GIF before its still picture and its still before its video: one pass each.
+        foreach (var pass in new[] { Pass.Stills, Pass.Animations, Pass.Videos })
+            Run(pass, found);
         return found;
     }
 

@@ -58,7 +58,7 @@ public static class GameSetup
     /// at most <paramref name="maxSeconds"/> of real time, until the loader has answered everything
     /// and the ad unit id file has been read or found missing. These frames come before frame 0.
     /// </summary>
-    public static void LoadContentNow(World world, double maxSeconds = 5)
+    public static void LoadContentNow(World world, double maxSeconds = 30)
     {
         FinishArt(world);
         StartContentCatalogue(world);

@@ -25,7 +25,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        if (args.Length >= 2 && args[0] == "--child") return Child(args[1]);
+        if (args.Length >= 2 && args[0] == "--child") return Child(args[1], args.Skip(2).ToArray());
+        if (args.Length >= 1 && args[0] == "--window-soak") return Soak(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : WindowSoak.DefaultMinutes);
         Log.ToConsole = false;
         var table = new Table();
         if (args.Length >= 1 && args[0] == "--startup")
@@ -119,8 +120,24 @@ internal static class Program
         table.Add("headless play scene", "median bytes per frame (goal 0)", r.MedianBytes.ToString(CultureInfo.InvariantCulture));
     }
 
-    private static int Child(string what) => what switch
+    /// <summary>Only the long window session (minutes of play), apart from the other figures for its length.</summary>
+    private static int Soak(int minutes)
     {
+        var table = new Table();
+        if (DisplayCheck.WhyNoDisplay() is { } why) table.Add("window soak", "skipped", why);
+        else
+        {
+            var child = Self("window-soak");
+            child.ArgumentList.Add(minutes.ToString(CultureInfo.InvariantCulture));
+            WindowSoak.Measure(table, child, minutes);
+        }
+        table.Print();
+        return 0;
+    }
+
+    private static int Child(string what, string[] rest) => what switch
+    {
+        "window-soak" => WindowSoak.Run(rest.Length > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : WindowSoak.DefaultMinutes),
         "engine-frames" => WindowChild.EngineFrames(WindowWarmup, WindowFrames),
         "bare-frames" => WindowChild.BareFrames(WindowWarmup, WindowFrames),
         "play-frames" => WindowChild.PlayFrames(WindowWarmup, WindowFrames, QuadRecord),

@@ -50,7 +50,7 @@ public sealed class KillTrialTests(ITestOutputHelper output) : IDisposable
         return (lastSaved, afterRename);
     }
 
-    /// <summary>The value of "n" in a store file that must read as a whole JSON object of integers.</summary>
+    /// <summary>The value of "n" (0 before the first) in a store file that must read as a whole JSON object of integers.</summary>
     private static int Whole(string path, string what)
     {
         var bytes = File.ReadAllBytes(path);
@@ -58,7 +58,8 @@ public sealed class KillTrialTests(ITestOutputHelper output) : IDisposable
         {
             using var doc = JsonDocument.Parse(bytes);
             foreach (var p in doc.RootElement.EnumerateObject()) Assert.True(p.Value.TryGetInt32(out _), $"{what}: {p.Name} is not an integer");
-            return doc.RootElement.GetProperty("n").GetInt32();
+            // The first backup is the store before its first numbered save.
+            return doc.RootElement.TryGetProperty("n", out var n) ? n.GetInt32() : 0;
         }
         catch (JsonException e)
         {

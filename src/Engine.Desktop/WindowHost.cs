@@ -61,6 +61,8 @@ public static class WindowHost
             input.Sample();
         });
         var driver = new FrameDriver(world, options);
+        var altKeys = new HashSet<Key>();
+        var altEdges = new List<InputEdge>();
         Recorder? recorder = null;
         if (window.RecordFile is { } record)
         {
@@ -88,6 +90,8 @@ public static class WindowHost
                 // update
                 var devices = input.Read();
                 if (modes.HandleKeys(devices)) world.Display.Fullscreen = modes.Fullscreen;
+                // Enter with Alt held is the window's (fullscreen): it must not also start or replay.
+                if (WindowModes.AltHeld) devices = WindowModes.WithoutEnter(devices, altKeys, altEdges);
                 var now = clock.Elapsed;
                 var delta = recorder != null ? HeadlessHost.FrameDelta : (float)(now - last).TotalSeconds;
                 last = now;
@@ -189,14 +193,36 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
     public bool HandleKeys(in InputSnapshot devices)
     {
         // From the reader's edges: the window's own went-down flags do not survive its polls between frames.
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (WentDown(devices, Key.F11) || (alt && WentDown(devices, Key.Enter)))
+        if (WentDown(devices, Key.F11) || (AltHeld && WentDown(devices, Key.Enter)))
         {
             Toggle();
             return true;
         }
         if (!Fullscreen) Track();
         return false;
+    }
+
+    public static bool AltHeld => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
+    /// <summary>The devices' input without the Enter key, in the scratch collections given (no allocation a frame).</summary>
+    internal static InputSnapshot WithoutEnter(in InputSnapshot devices, HashSet<Key> keys, List<InputEdge> edges)
+    {
+        var s = devices;
+        if (devices.KeysHeld is { } held && held.Contains(Key.Enter))
+        {
+            keys.Clear();
+            keys.UnionWith(held);
+            keys.Remove(Key.Enter);
+            s.KeysHeld = keys;
+        }
+        if (devices.Edges is { } all)
+        {
+            edges.Clear();
+            for (var i = 0; i < all.Count; i++)
+                if (all[i].Key != Key.Enter) edges.Add(all[i]);
+            s.Edges = edges;
+        }
+        return s;
     }
 
     private static bool WentDown(in InputSnapshot devices, Key key)

@@ -121,3 +121,30 @@ public class FocusAndPadTests
         Assert.Equal(0f, mixer.EffectsVolume);
     }
 }
+
+public class AltEnterTests
+{
+    [Fact]
+    public void enter_with_alt_held_reaches_the_window_and_not_the_game()
+    {
+        var world = new World();
+        var b = UiFixture.Button(world, "B", new System.Numerics.Vector2(640, 360), new System.Numerics.Vector2(100, 100));
+        var clicks = 0;
+        var button = b.GetComponent<UiButton>()!;
+        button.ShortcutKey = Key.Enter;
+        button.AddListener(() => clicks++);
+        var keys = new HashSet<Key>();
+        var edges = new List<InputEdge>();
+        HashSet<Key> held = [Key.Enter, Key.Space];
+        var devices = new InputSnapshot { KeysHeld = held, Edges = [InputEdge.KeyDown(Key.Enter), InputEdge.KeyDown(Key.Space), InputEdge.PointerDown(default)] };
+        var seen = Engine.Desktop.WindowModes.WithoutEnter(devices, keys, edges);
+        Assert.Equal([Key.Space], seen.KeysHeld!);
+        Assert.Equal([InputEdge.KeyDown(Key.Space), InputEdge.PointerDown(default)], seen.Edges!);
+        Assert.Contains(Key.Enter, held);
+
+        world.Step(HeadlessHost.FrameDelta, Engine.Desktop.WindowModes.WithoutEnter(new InputSnapshot { KeysHeld = [Key.Enter], Edges = [InputEdge.KeyDown(Key.Enter)] }, keys, edges));
+        world.Step(HeadlessHost.FrameDelta, new InputSnapshot { Edges = [InputEdge.KeyUp(Key.Enter)] });
+        world.Step(HeadlessHost.FrameDelta, default);
+        Assert.Equal(0, clicks);
+    }
+}

@@ -28,7 +28,12 @@ internal static class PacingChild
         Game.GameSetup.Install(world);
         world.LoadSceneNow(2);
         var meter = new Meter(warmup, frames);
-        var window = new WindowOptions { Width = Width, Height = Height, TargetFps = Fps, Sound = false, Remember = false, FrameShown = meter.Frame };
+        meter.CountMisses();
+        var window = new WindowOptions
+        {
+            Width = Width, Height = Height, TargetFps = Fps, Sound = false, Remember = false,
+            FrameShown = meter.Frame, FrameMissed = meter.Missed,
+        };
         var script = ScriptPlayer.Parse(WindowChild.PlayScript((warmup + frames) / 150 + 1));
         var code = WindowHost.Run(world, new HostOptions { Frames = warmup + frames, Script = script }, window);
         if (code != 0) return code;
@@ -91,7 +96,17 @@ internal static class PacingChild
         private readonly Stopwatch _clock = Stopwatch.StartNew();
         private TimeSpan _cpuAtWarmup, _cpuAtEnd;
         private double _wallAtWarmup, _wallAtEnd, _last;
-        private int _late, _dropped;
+        private int _late, _dropped, _missed = -1;
+
+        /// <summary>The host's own count: a frame whose work took longer than its slot.</summary>
+        public void Missed(long f)
+        {
+            if (f < warmup || f >= warmup + frames) return;
+            _missed++;
+        }
+
+        /// <summary>For a loop whose host reports misses; the others print -1 (not known).</summary>
+        public void CountMisses() => _missed = 0;
 
         public void Frame(long f)
         {
@@ -116,6 +131,6 @@ internal static class PacingChild
         }
 
         public void Print() => Console.WriteLine(FormattableString.Invariant(
-            $"pacing {(_cpuAtEnd - _cpuAtWarmup).TotalMilliseconds:0.0} {_wallAtEnd - _wallAtWarmup:0.0} {_late} {_dropped} {frames}"));
+            $"pacing {(_cpuAtEnd - _cpuAtWarmup).TotalMilliseconds:0.0} {_wallAtEnd - _wallAtWarmup:0.0} {_late} {_dropped} {frames} {_missed}"));
     }
 }

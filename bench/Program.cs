@@ -173,8 +173,9 @@ internal static class Program
         table.Add($"window at 60 fps cap ({size}), play scene", $"CPU ms over {frames} frames / wall ms", $"{Fmt(p[0], "0")} / {Fmt(p[1], "0")}");
         table.Add($"window at 60 fps cap ({size}), bare raylib, same quads", $"CPU ms over {frames} frames / wall ms", $"{Fmt(b[0], "0")} / {Fmt(b[1], "0")}");
         table.Add($"window at 60 fps cap ({size})", "CPU ratio (goal <= 1.2)", Fmt(p[0] / Math.Max(b[0], 1e-3), "0.00"));
-        table.Add($"window at 60 fps cap ({size}), play scene", "frames later than 17.5 ms (budget + timer slack) / 33.3 ms, median round", $"{Fmt(p[2], "0")} / {Fmt(p[3], "0")} of {frames}");
-        table.Add($"window at 60 fps cap ({size}), bare raylib", "frames later than 17.5 ms (budget + timer slack) / 33.3 ms, median round", $"{Fmt(b[2], "0")} / {Fmt(b[3], "0")} of {frames}");
+        table.Add($"window at 60 fps cap ({size}), play scene", "frames that missed the 16.7 ms budget (work past its slot), median round", $"{Fmt(p[5], "0")} of {frames}");
+        table.Add($"window at 60 fps cap ({size}), play scene", "frame intervals over 17.5 ms / over 33.3 ms", $"{Fmt(p[2], "0")} / {Fmt(p[3], "0")} of {frames}");
+        table.Add($"window at 60 fps cap ({size}), bare raylib", "frame intervals over 17.5 ms / over 33.3 ms", $"{Fmt(b[2], "0")} / {Fmt(b[3], "0")} of {frames}");
     }
 
     private static double[] PacingRun(string child)

@@ -14,11 +14,14 @@ internal sealed class FramePacer(int fps, Action poll)
     private long _due;
 
     /// <summary>Returns when the next frame is due; at once when no rate is set or the frame ran late.</summary>
-    public void Wait()
+    /// <returns>Whether the frame that just ended took longer than its slot: it missed the budget.</returns>
+    public bool Wait()
     {
-        if (_period == 0) return;
+        if (_period == 0) return false;
         var now = Stopwatch.GetTimestamp();
-        _due = _due == 0 ? now : _due + _period;
+        var first = _due == 0;
+        _due = first ? now : _due + _period;
+        var missed = !first && now > _due;
         // Far behind (a stall, a dragged window): start afresh rather than race to catch up.
         if (now - _due > _period) _due = now;
         var polled = now;
@@ -26,7 +29,7 @@ internal sealed class FramePacer(int fps, Action poll)
         {
             now = Stopwatch.GetTimestamp();
             var left = _due - now;
-            if (left <= 0) return;
+            if (left <= 0) return missed;
             // Sleep while it cannot overshoot; spin the last stretch, since a sleep may take longer.
             if (left > 2 * Millisecond) Thread.Sleep(1);
             else if (now - polled < Millisecond / 2) { Thread.Yield(); continue; }

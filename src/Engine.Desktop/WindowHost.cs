@@ -124,7 +124,7 @@ public static class WindowHost
                     last = clock.Elapsed;
                 }
                 if (driver.ExitCode != null || failed != null) break;
-                pacer.Wait();
+                if (pacer.Wait()) window.FrameMissed?.Invoke(frame);
                 // Nothing to show while minimised: a few frames a second, enough to see the window come back.
                 if (Raylib.IsWindowMinimized() && window.MinimisedFps > 0) Thread.Sleep(1000 / window.MinimisedFps);
             }

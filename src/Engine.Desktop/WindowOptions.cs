@@ -37,6 +37,9 @@ public sealed class WindowOptions
     /// </summary>
     public Action? Opened { get; init; }
 
+    /// <summary>Called for each frame whose work took longer than its slot at <see cref="TargetFps"/> (benchmarks).</summary>
+    public Action<long>? FrameMissed { get; init; }
+
     /// <summary>Called after each frame is on the screen, with its number (benchmarks, start-up timing).</summary>
     public Action<long>? FrameShown { get; init; }
 }

@@ -38,28 +38,31 @@ internal sealed unsafe class X11ClickWatch : IDisposable
         _close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
     }
 
-    /// <summary>A watch on the display the window uses, or null where there is none to be had.</summary>
-    public static X11ClickWatch? TryOpen()
+    /// <summary>A watch on the display the window uses (or on <paramref name="display"/>), or null where there is none to be had.</summary>
+    public static X11ClickWatch? TryOpen(string? display = null)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        display ??= Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
         if (!NativeLibrary.TryLoad("libXi.so.6", out var xi))
         {
             NativeLibrary.Free(x11);
             return null;
         }
-        var display = IntPtr.Zero;
+        var connection = IntPtr.Zero;
         try
         {
-            display = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay"))(IntPtr.Zero);
-            if (display == IntPtr.Zero || !Select(x11, xi, display, out var opcode)) throw new EntryPointNotFoundException();
-            return new X11ClickWatch(x11, xi, display, opcode);
+            var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
+            fixed (byte* n = name)
+                connection = ((delegate* unmanaged[Cdecl]<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay"))(n);
+            if (connection == IntPtr.Zero || !Select(x11, xi, connection, out var opcode)) throw new EntryPointNotFoundException();
+            return new X11ClickWatch(x11, xi, connection, opcode);
         }
         catch (EntryPointNotFoundException)
         {
-            if (display != IntPtr.Zero)
-                _ = ((delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay"))(display);
+            if (connection != IntPtr.Zero)
+                _ = ((delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay"))(connection);
             NativeLibrary.Free(xi);
             NativeLibrary.Free(x11);
             return null;

@@ -8,9 +8,12 @@ public class X11ClickWatchTests
     [SyntheticClickFact]
     public void a_press_and_release_sent_back_to_back_are_both_heard_in_order()
     {
-        using var watch = X11ClickWatch.TryOpen();
+        // A screen of its own: the synthetic clicks would land in whatever window other tests have open on the shared one.
+        using var screen = VirtualScreen.Start();
+        using var watch = X11ClickWatch.TryOpen(screen.Display);
         Assert.NotNull(watch);
-        var display = XOpenDisplay(IntPtr.Zero);
+        var display = XOpenDisplay(screen.Display);
+        Assert.NotEqual(IntPtr.Zero, display);
         try
         {
             // Two clicks, each press and release in one flush: the window's button state never sees them.
@@ -36,7 +39,7 @@ public class X11ClickWatchTests
     }
 
     [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
+    private static extern IntPtr XOpenDisplay(string name);
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
@@ -48,12 +51,12 @@ public class X11ClickWatchTests
     private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
 }
 
-/// <summary>Needs a display and the X test library that sends synthetic input.</summary>
+/// <summary>Needs an X server of the test's own and the X test library that sends synthetic input.</summary>
 public sealed class SyntheticClickFactAttribute : FactAttribute
 {
     public SyntheticClickFactAttribute()
     {
-        if (DisplayCheck.WhyNoDisplay() is { } why) Skip = "needs a display (run under xvfb-run -a): " + why;
+        if (VirtualScreen.WhyNot() is { } why) Skip = why;
         else if (!NativeLibrary.TryLoad("libXtst.so.6", out var lib)) Skip = "needs libXtst.so.6 (Debian package libxtst6) to send a synthetic click";
         else NativeLibrary.Free(lib);
     }

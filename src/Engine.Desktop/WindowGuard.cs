@@ -30,6 +30,7 @@ internal static unsafe partial class WindowGuard
     public static void InitWindow(int width, int height, string title)
     {
         Install();
+        _lastGlfwError = null; // what an earlier window of this process met says nothing of this one
         _opening = true;
         try
         {
@@ -80,6 +81,13 @@ internal static unsafe partial class WindowGuard
         }
         if (text.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal))
             Stop($"the window could not be opened ({(_lastGlfwError is { } e ? Description(e) : text)})");
+        // raylib's window set-up gives up after each of these too (no monitor that the window could
+        // be centred on, no context that could be made current), and goes on into the same crash.
+        if (_opening && (text.StartsWith("GLFW: Failed to get primary monitor", StringComparison.Ordinal) ||
+                         text.StartsWith("GLFW: Failed to determine Monitor", StringComparison.Ordinal)))
+            Stop("the window could not be opened (the display has no active monitor)");
+        if (_opening && (TraceLogLevel)level == TraceLogLevel.Fatal)
+            Stop($"the window could not be opened ({(_lastGlfwError is { } f ? Description(f) : text)})");
         var prefix = (TraceLogLevel)level switch
         {
             TraceLogLevel.Warning => "WARNING: ",

@@ -19,7 +19,7 @@ public sealed class DyingDisplayTests : IDisposable
     }
 
     [ScreenFact]
-    public void a_display_that_goes_away_after_the_check_or_has_no_opengl_ends_the_game_with_one_line()
+    public void a_display_that_goes_away_after_the_check_has_no_opengl_or_no_monitor_ends_the_game_with_one_line()
     {
         using (var screen = VirtualScreen.Start())
         {
@@ -31,6 +31,12 @@ public sealed class DyingDisplayTests : IDisposable
         {
             var r = GameProcess.Run(["--demo", "--frames", "30", "--data-dir", _data], info => info.Environment["DISPLAY"] = screen.Display);
             Assert.Equal("pagoda-cannon: the window could not be opened (GLX: GLX extension not found)", OneLine(r));
+        }
+        using (var screen = VirtualScreen.Start())
+        {
+            screen.SwitchMonitorsOff();
+            var r = GameProcess.Run(["--demo", "--frames", "30", "--data-dir", _data], info => info.Environment["DISPLAY"] = screen.Display);
+            Assert.Equal("pagoda-cannon: the window could not be opened (the display has no active monitor)", OneLine(r));
         }
     }
 

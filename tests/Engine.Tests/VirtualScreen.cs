@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Engine.Tests;
 
@@ -33,7 +34,8 @@ internal sealed class VirtualScreen : IDisposable
     public static VirtualScreen Start(bool glx = true)
     {
         var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        // -noreset: a server that resets when its last client leaves would undo what a test set on it.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) info.ArgumentList.Add(a);
         if (!glx) { info.ArgumentList.Add("-extension"); info.ArgumentList.Add("GLX"); }
         var p = Process.Start(info)!;
         p.ErrorDataReceived += (_, _) => { };
@@ -90,6 +92,56 @@ internal sealed class VirtualScreen : IDisposable
             from.Dispose();
         }
     }
+
+    /// <summary>
+    /// Switches every monitor of the screen off, as a laptop with its lid shut and nothing plugged
+    /// in has it: the screen stays, with its output connected but showing nothing.
+    /// </summary>
+    public void SwitchMonitorsOff()
+    {
+        var display = XOpenDisplay(Display);
+        Assert.NotEqual(IntPtr.Zero, display);
+        try
+        {
+            var resources = XRRGetScreenResourcesCurrent(display, XDefaultRootWindow(display));
+            Assert.NotEqual(IntPtr.Zero, resources);
+            // XRRScreenResources: two timestamps, the number of crtcs, then the pointer to their ids.
+            var count = Marshal.ReadInt32(resources, 16);
+            var crtcs = Marshal.ReadIntPtr(resources, 24);
+            Assert.True(count > 0, "the screen has a monitor to switch off");
+            // A crtc given no mode and no outputs is off.
+            for (var i = 0; i < count; i++)
+                Assert.Equal(0, XRRSetCrtcConfig(display, resources, (nuint)Marshal.ReadInt64(crtcs, i * 8), 0, 0, 0, 0, 1, IntPtr.Zero, 0));
+            XRRFreeScreenResources(resources);
+            _ = XSync(display, 0);
+        }
+        finally
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern nuint XDefaultRootWindow(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSync(IntPtr display, int discard);
+
+    [DllImport("libXrandr.so.2")]
+    private static extern IntPtr XRRGetScreenResourcesCurrent(IntPtr display, nuint window);
+
+    [DllImport("libXrandr.so.2")]
+    private static extern void XRRFreeScreenResources(IntPtr resources);
+
+    [DllImport("libXrandr.so.2")]
+    private static extern int XRRSetCrtcConfig(IntPtr display, IntPtr resources, nuint crtc, nuint time,
+        int x, int y, nuint mode, ushort rotation, IntPtr outputs, int outputCount);
 
     /// <summary>Takes the screen away at once, as a crashed X server does.</summary>
     public void Kill()

@@ -20,9 +20,12 @@ internal static unsafe partial class WindowGuard
     private static bool _installed;
     private static IntPtr _x11;
 
-    // GLFW errors that, while the window is being made, mean no OpenGL context can be had.
+    // GLFW errors that, while the window is being made, mean no OpenGL context can be had, or no
+    // window at all: raylib then asks the missing window for its position, which is a segfault too.
+    private const int OutOfMemory = 65541;
     private const int ApiUnavailable = 65542;
     private const int VersionUnavailable = 65543;
+    private const int PlatformError = 65544;
     private const int FormatUnavailable = 65545;
     private static bool _opening;
 
@@ -77,7 +80,7 @@ internal static unsafe partial class WindowGuard
             _lastGlfwError = text;
             // Printed by raylib as "GLFW: Error: CODE Description: TEXT".
             var code = text.Split(' ', 4) is [_, _, var c, ..] && int.TryParse(c, out var n) ? n : 0;
-            if (_opening && code is ApiUnavailable or VersionUnavailable or FormatUnavailable) Stop($"the window could not be opened ({Description(text)})");
+            if (_opening && code is OutOfMemory or ApiUnavailable or VersionUnavailable or PlatformError or FormatUnavailable) Stop($"the window could not be opened ({Description(text)})");
         }
         if (text.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal))
             Stop($"the window could not be opened ({(_lastGlfwError is { } e ? Description(e) : text)})");

@@ -180,7 +180,7 @@ public sealed class FileChecker(string contentDir, IMediaDecoder decoder, IVideo
     {
         try
         {
-            var other = Util.ContentHints.OtherCase(Path.Combine(contentDir, relativePath));
+            var other = Util.ContentHints.OtherCase(Path.Combine(contentDir, relativePath), contentDir);
             return other == null ? null : Path.GetRelativePath(contentDir, other).Replace(Path.DirectorySeparatorChar, '/');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -17,7 +17,7 @@ public static class ContentHints
         try
         {
             if (Directory.Exists(path) || File.Exists(path)) return $"{what} {path} cannot be read: {read.Error}.";
-            var other = OtherCase(path);
+            var other = OtherCase(path, contentRoot);
             return other == null ? null : $"{what} {path} is not there, but {other} is: names are case-sensitive.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -26,11 +26,18 @@ public static class ContentHints
         }
     }
 
-    /// <summary>An existing file whose path differs from <paramref name="path"/> only in letter case, or null.</summary>
-    public static string? OtherCase(string path)
+    /// <summary>
+    /// An existing file whose path differs from <paramref name="path"/> only in letter case, or null.
+    /// Inside <paramref name="under"/> (the content folder) only the part below it is looked at: the
+    /// folders above it are the player's, and listing them (all of /tmp, say) costs without end.
+    /// </summary>
+    public static string? OtherCase(string path, string? under = null)
     {
         var full = Path.GetFullPath(path);
         var root = Path.GetPathRoot(full) ?? "/";
+        if (under != null && Path.GetFullPath(under).TrimEnd(Path.DirectorySeparatorChar) is { Length: > 0 } top &&
+            full.StartsWith(top + Path.DirectorySeparatorChar, StringComparison.Ordinal) && Directory.Exists(top))
+            root = top + Path.DirectorySeparatorChar;
         var parts = full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
         var found = Search(root, parts, 0);
         return found == full ? null : found;

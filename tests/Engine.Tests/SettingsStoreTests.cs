@@ -1,4 +1,5 @@
 using Engine;
+using Testing;
 
 namespace Engine.Tests;
 

@@ -1,3 +1,5 @@
+using Testing;
+
 namespace Engine.Tests;
 
 /// <summary>

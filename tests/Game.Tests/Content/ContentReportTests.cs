@@ -1,6 +1,7 @@
 using Engine.Desktop.Media;
 using Game.Content;
 using Game.Tests.Media;
+using Testing;
 
 namespace Game.Tests.Content;
 

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Tests.Media;
+using Testing;
 using Util;
 
 namespace Game.Tests.Content;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Net.Sockets;
 
-namespace Engine.Tests;
+namespace Testing;
 
 /// <summary>Makes a named pipe, a link to /dev/zero or a listening socket at a path, for tests of files that are not regular.</summary>
 internal static class SpecialFile

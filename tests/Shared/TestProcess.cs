@@ -17,5 +17,29 @@ internal static class TestProcess
         ThreadPool.SetMinThreads(Math.Max(workers, 64), Math.Max(io, 64));
         // Tests read the log through captures; the console would only repeat every line of every test.
         Log.ToConsole = false;
+        KeepTempFilesInOneFolder();
+    }
+
+    /// <summary>
+    /// Every temporary file and folder of this process (and of the game processes it starts) goes
+    /// into one folder that is removed when the process ends, so runs do not pile thousands of
+    /// entries up in the machine's temporary folder.
+    /// </summary>
+    private static void KeepTempFilesInOneFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"pagoda-tests-{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}");
+        Directory.CreateDirectory(folder);
+        Environment.SetEnvironmentVariable("TMPDIR", folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A file still held open (a child process being killed) leaves the folder behind; nothing else.
+            }
+        };
     }
 }

@@ -61,27 +61,11 @@ internal static class PacingChild
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, "bare");
         Raylib.SetTargetFPS(Fps);
-        var decoder = new Engine.Desktop.Media.DesktopMediaDecoder();
-        var uploaded = new Dictionary<string, Texture2D>();
-        foreach (var frame in recorded)
-        foreach (var q in frame)
-        {
-            if (uploaded.ContainsKey(q.Texture)) continue;
-            var bytes = Game.BuiltinArt.Bytes(q.Texture + ".png");
-            var tex = bytes == null ? null : decoder.DecodeImage(bytes, q.Texture, out _);
-            uploaded[q.Texture] = WindowChild.Upload(tex ?? Engine.Texture.Solid(8, 8, Engine.Color.White));
-        }
+        var uploaded = WindowChild.UploadRecorded(recorded);
         var meter = new Meter(warmup, frames);
         for (var f = 0; f < Math.Min(warmup + frames, recorded.Count) && !Raylib.WindowShouldClose(); f++)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(135, 191, 235, 255));
-            foreach (var q in recorded[f])
-            {
-                var tex = uploaded[q.Texture];
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(q.X, q.Y, q.W, q.H), Vector2.Zero, 0f, Raylib_cs.Color.White);
-            }
-            Raylib.EndDrawing();
+            WindowChild.DrawRecorded(recorded[f], uploaded);
             meter.Frame(f);
         }
         foreach (var tex in uploaded.Values) Raylib.UnloadTexture(tex);

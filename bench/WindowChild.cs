@@ -149,30 +149,14 @@ internal static class WindowChild
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "bare");
-        var decoder = new Engine.Desktop.Media.DesktopMediaDecoder();
-        var uploaded = new Dictionary<string, Texture2D>();
-        foreach (var frame in recorded)
-        foreach (var q in frame)
-        {
-            if (uploaded.ContainsKey(q.Texture)) continue;
-            var bytes = Game.BuiltinArt.Bytes(q.Texture + ".png");
-            var tex = bytes == null ? null : decoder.DecodeImage(bytes, q.Texture, out _);
-            uploaded[q.Texture] = Upload(tex ?? Engine.Texture.Solid(8, 8, Engine.Color.White));
-        }
+        var uploaded = UploadRecorded(recorded);
         var times = new List<double>(frames);
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var total = 0;
         for (var f = 0; f < Math.Min(warmup + frames, recorded.Count) && !Raylib.WindowShouldClose(); f++)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(135, 191, 235, 255));
-            foreach (var q in recorded[f])
-            {
-                var tex = uploaded[q.Texture];
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(q.X, q.Y, q.W, q.H), Vector2.Zero, 0f, Raylib_cs.Color.White);
-            }
-            Raylib.EndDrawing();
+            DrawRecorded(recorded[f], uploaded);
             total += recorded[f].Count;
             var now = clock.Elapsed.TotalMilliseconds;
             if (f >= warmup) times.Add(now - last);
@@ -185,6 +169,35 @@ internal static class WindowChild
         return 0;
     }
 
+
+    /// <summary>Every picture the recorded quads name, decoded from the built-in art and uploaded once.</summary>
+    public static Dictionary<string, Texture2D> UploadRecorded(List<List<Quad>> recorded)
+    {
+        var decoder = new Engine.Desktop.Media.DesktopMediaDecoder();
+        var uploaded = new Dictionary<string, Texture2D>();
+        foreach (var frame in recorded)
+        foreach (var q in frame)
+        {
+            if (uploaded.ContainsKey(q.Texture)) continue;
+            var bytes = Game.BuiltinArt.Bytes(q.Texture + ".png");
+            var tex = bytes == null ? null : decoder.DecodeImage(bytes, q.Texture, out _);
+            uploaded[q.Texture] = Upload(tex ?? Engine.Texture.Solid(8, 8, Engine.Color.White));
+        }
+        return uploaded;
+    }
+
+    /// <summary>One bare raylib frame: the sky colour, then the recorded quads in their order.</summary>
+    public static void DrawRecorded(List<Quad> frame, Dictionary<string, Texture2D> uploaded)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(135, 191, 235, 255));
+        foreach (var q in frame)
+        {
+            var tex = uploaded[q.Texture];
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(q.X, q.Y, q.W, q.H), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        Raylib.EndDrawing();
+    }
     /// <summary>
     /// The game's start-up as the executable does it (world with the desktop decoders, game set-up,
     /// window, sound, the splash built once the window is open) to its first drawn frame.

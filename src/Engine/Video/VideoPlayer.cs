@@ -48,6 +48,12 @@ public sealed class VideoPlayer : Component
             Fail($"only local video files can play: {Url}");
             return;
         }
+        // The usual case of a video that is not there is told at once, without a decoding thread.
+        if (!System.IO.File.Exists(path) && !System.IO.Directory.Exists(path))
+        {
+            Fail($"file not found: {path}");
+            return;
+        }
         _stop = false;
         IsPlaying = true;
         _thread = new Thread(() => Decode(decoder, path)) { IsBackground = true, Name = "video " + System.IO.Path.GetFileName(path) };

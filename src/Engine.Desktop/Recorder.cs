@@ -40,18 +40,7 @@ internal sealed class Recorder : IDisposable
             error = "--record needs ffmpeg (Debian package ffmpeg), which is not on PATH";
             return null;
         }
-        string full;
-        try
-        {
-            full = Path.GetFullPath(file);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"cannot write the recording {file}: {e.Message}";
-            return null;
-        }
+        if (OutputFile.Prepare(file, "recording", out error) is not { } full) return null;
         // Even sizes: the H.264 colour format halves both.
         width &= ~1;
         height &= ~1;

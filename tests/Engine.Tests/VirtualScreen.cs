@@ -122,10 +122,10 @@ internal sealed class VirtualScreen : IDisposable
     }
 
     [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(string name);
+    internal static extern IntPtr XOpenDisplay(string name);
 
     [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
+    internal static extern int XCloseDisplay(IntPtr display);
 
     [DllImport("libX11.so.6")]
     private static extern nuint XDefaultRootWindow(IntPtr display);

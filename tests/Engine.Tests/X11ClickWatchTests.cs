@@ -12,7 +12,7 @@ public class X11ClickWatchTests
         using var screen = VirtualScreen.Start();
         using var watch = X11ClickWatch.TryOpen(screen.Display);
         Assert.NotNull(watch);
-        var display = XOpenDisplay(screen.Display);
+        var display = VirtualScreen.XOpenDisplay(screen.Display);
         Assert.NotEqual(IntPtr.Zero, display);
         try
         {
@@ -34,15 +34,9 @@ public class X11ClickWatchTests
         }
         finally
         {
-            _ = XCloseDisplay(display);
+            _ = VirtualScreen.XCloseDisplay(display);
         }
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(string name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
 
     [DllImport("libX11.so.6")]
     private static extern int XFlush(IntPtr display);

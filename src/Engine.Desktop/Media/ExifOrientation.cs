@@ -19,37 +19,42 @@ internal static class ExifOrientation
 
     private static ReadOnlySpan<byte> JpegExif(byte[] d)
     {
-        if (d.Length < 4 || d[0] != 0xFF || d[1] != 0xD8) return default;
+        foreach (var (marker, at, length) in JpegSegments(d))
+        {
+            var body = d.AsSpan(at + 4, length - 2);
+            if (marker == 0xE1 && body.StartsWith("Exif\0\0"u8)) return body[6..];
+        }
+        return default;
+    }
+
+    /// <summary>
+    /// The marker, offset and length of each whole segment of a JPEG before its pixels (the start of
+    /// scan); none for data that is not a JPEG.
+    /// </summary>
+    private static IEnumerable<(byte Marker, int At, int Length)> JpegSegments(byte[] d)
+    {
+        if (d.Length < 4 || d[0] != 0xFF || d[1] != 0xD8) yield break;
         var at = 2;
         while (at + 4 <= d.Length && d[at] == 0xFF)
         {
             var marker = d[at + 1];
             // Start of scan: the pixels follow, and no more metadata.
-            if (marker == 0xDA) break;
+            if (marker == 0xDA) yield break;
             var length = BinaryPrimitives.ReadUInt16BigEndian(d.AsSpan(at + 2, 2));
-            if (length < 2 || at + 2 + length > d.Length) break;
-            var body = d.AsSpan(at + 4, length - 2);
-            if (marker == 0xE1 && body.StartsWith("Exif\0\0"u8)) return body[6..];
+            if (length < 2 || at + 2 + length > d.Length) yield break;
+            yield return (marker, at, length);
             at += 2 + length;
         }
-        return default;
     }
 
     /// <summary>The width and height a JPEG's frame header declares, or null when none is found before the pixels.</summary>
     public static (int Width, int Height)? JpegSize(byte[] d)
     {
-        if (d.Length < 4 || d[0] != 0xFF || d[1] != 0xD8) return null;
-        var at = 2;
-        while (at + 4 <= d.Length && d[at] == 0xFF)
+        foreach (var (marker, at, length) in JpegSegments(d))
         {
-            var marker = d[at + 1];
-            if (marker == 0xDA) break;
-            var length = BinaryPrimitives.ReadUInt16BigEndian(d.AsSpan(at + 2, 2));
-            if (length < 2 || at + 2 + length > d.Length) break;
             // Start of frame: any of C0 to CF but C4 (Huffman tables), C8 (reserved) and CC (arithmetic coding).
             if (marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC && length >= 7)
                 return (BinaryPrimitives.ReadUInt16BigEndian(d.AsSpan(at + 7, 2)), BinaryPrimitives.ReadUInt16BigEndian(d.AsSpan(at + 5, 2)));
-            at += 2 + length;
         }
         return null;
     }

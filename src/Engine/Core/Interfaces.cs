@@ -20,3 +20,9 @@ public interface IClickHandler
 
 /// <summary>A pointer event of the UI, in screen pixels (origin bottom left, y up).</summary>
 public readonly record struct PointerEvent(System.Numerics.Vector2 ScreenPosition);
+
+/// <summary>Input made by the program: sees each frame's device input and may replace it.</summary>
+public interface IInputFeed
+{
+    void Feed(World world, ref InputSnapshot input);
+}

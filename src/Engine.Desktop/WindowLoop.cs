@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The steps of one window frame, in the order <see cref="WindowHost"/> calls them: update (read
+/// the devices, step the world), draw (render, screenshots, recording), wait (pace to the next
+/// frame's slot); and the close at the end. Disposing frees the GPU's and the sound device's
+/// resources, then the window.
+/// </summary>
+internal sealed class WindowLoop : IDisposable
+{
+    private readonly World _world;
+    private readonly HostOptions _options;
+    private readonly WindowOptions _window;
+    private readonly WindowModes _modes;
+    private readonly FrameRenderer _renderer = new();
+    private readonly InputReader _input;
+    private readonly FramePacer _pacer;
+    private readonly FrameDriver _driver;
+    private readonly HashSet<Key> _altKeys = [];
+    private readonly List<InputEdge> _altEdges = [];
+    private readonly Stopwatch _clock = new();
+    // The sound device opens once the first frame is on screen: it is not needed to show it.
+    private AudioOutput? _audio;
+    private bool _audioPending;
+    private Recorder? _recorder;
+    private TimeSpan _last;
+    private long _frame;
+    private int? _failed;
+
+    public WindowLoop(World world, HostOptions options, WindowOptions window, WindowModes modes, X11ClickWatch? clicks)
+    {
+        _world = world;
+        _options = options;
+        _window = window;
+        _modes = modes;
+        _audioPending = window.Sound;
+        _input = new InputReader(clicks);
+        _pacer = new FramePacer(window.TargetFps, () =>
+        {
+            Raylib.PollInputEvents();
+            _input.Sample();
+        });
+        _driver = new FrameDriver(world, options);
+    }
+
+    /// <summary>The run ended by the script, the frame limit or a failed screenshot or recording.</summary>
+    public bool Finished => _driver.ExitCode != null || _failed != null;
+
+    public int ExitCode => _failed ?? _driver.ExitCode ?? 0;
+
+    /// <summary>Starts the recording the options ask for; the error when it cannot start.</summary>
+    public string? StartRecording()
+    {
+        if (_window.RecordFile is not { } record) return null;
+        _recorder = Recorder.Start(record, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var error);
+        return _recorder == null ? error : null;
+    }
+
+    /// <summary>Gives the world the real window's size and starts the clock of the first frame.</summary>
+    public void Begin()
+    {
+        _world.Camera.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _window.Opened?.Invoke();
+        _clock.Start();
+    }
+
+    /// <summary>Reads the devices and steps the world one frame; false when the script stopped the run before it.</summary>
+    public bool Update()
+    {
+        var devices = _input.Read();
+        if (_modes.HandleKeys(devices)) _world.Display.Fullscreen = _modes.Fullscreen;
+        // Enter with Alt held is the window's (fullscreen): it must not also start or replay.
+        if (WindowModes.AltHeld) devices = WindowModes.WithoutEnter(devices, _altKeys, _altEdges);
+        var now = _clock.Elapsed;
+        var delta = _recorder != null ? HeadlessHost.FrameDelta : (float)(now - _last).TotalSeconds;
+        _last = now;
+        _frame = _driver.Frame;
+        _driver.Step(delta, devices);
+        if (_driver.Frame == _frame) return false;
+        _modes.FollowScript(_options.Script);
+        // The game's own switch (the options panel).
+        if (_world.Display.Fullscreen != _modes.Fullscreen) _modes.Toggle();
+        _audio?.Pump();
+        return true;
+    }
+
+    /// <summary>Draws the frame, saves the screenshots and the video frame due, and shows it.</summary>
+    public void Draw()
+    {
+        Raylib.BeginDrawing();
+        _renderer.Draw(_world);
+        foreach (var (at, file) in _options.Screenshots)
+        {
+            if (at != _frame || Screenshot.Save(file) is not { } error) continue;
+            Console.Error.WriteLine("pagoda-cannon: " + error);
+            _failed = 2;
+        }
+        if (_recorder != null && !_recorder.Capture()) _failed = 2;
+        Raylib.EndDrawing(); // also polls the window's events
+        _input.Sample();
+        _window.FrameShown?.Invoke(_frame);
+        if (_audioPending)
+        {
+            _audioPending = false;
+            _audio = AudioOutput.Open(_world.Audio);
+            // The device's opening is not game time: the next frame steps as usual.
+            _last = _clock.Elapsed;
+        }
+    }
+
+    /// <summary>Waits for the next frame's slot, reading the devices meanwhile.</summary>
+    public void Wait()
+    {
+        if (_pacer.Wait()) _window.FrameMissed?.Invoke(_frame);
+        // Nothing to show while minimised: a few frames a second, enough to see the window come back.
+        if (Raylib.IsWindowMinimized() && _window.MinimisedFps > 0) Thread.Sleep(1000 / _window.MinimisedFps);
+    }
+
+    /// <summary>Keeps the window's place, ends the recording and closes the window.</summary>
+    public void Close()
+    {
+        // Closing at any moment keeps the window as the player left it.
+        _modes.Remember();
+        if (_recorder != null)
+        {
+            if (_recorder.Finish() is { } error)
+            {
+                Console.Error.WriteLine("pagoda-cannon: " + error);
+                _failed = 2;
+            }
+            else Log.Info($"Recorded {_recorder.Frames} frames to {Path.GetFullPath(_window.RecordFile!)}.");
+            _recorder.Dispose();
+        }
+        _driver.WarnUnreached();
+        Dispose();
+    }
+
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        _audio?.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -22,7 +22,7 @@ public static class WindowHost
             Console.Error.WriteLine("pagoda-cannon: " + why);
             return 2;
         }
-        var modes = new WindowModes(world.Settings, window);
+        var modes = new WindowModes(world.PlayerSettings, window);
         modes.Open();
         world.Display.CanSwitch = true;
         world.Display.Fullscreen = modes.Fullscreen;

@@ -28,7 +28,7 @@ public sealed partial class World
         Physics = new Physics2D();
         Ui = new UiSystem(this);
         Platform = options.Platform ?? new Platform();
-        Settings = options.Settings ?? SettingsStore.InMemory();
+        PlayerSettings = options.Settings ?? SettingsStore.InMemory();
         Audio = new AudioMixer();
         Services = new WorldServices(this);
         MainThreadId = Environment.CurrentManagedThreadId;
@@ -56,7 +56,6 @@ public sealed partial class World
     public Physics2D Physics { get; }
     public UiSystem Ui { get; }
     public Platform Platform { get; }
-    public SettingsStore Settings { get; }
     public AudioMixer Audio { get; }
     public ResourceTable Resources { get; } = new();
     public RendererList Renderers { get; } = new();

@@ -45,6 +45,7 @@ public sealed partial class World
         foreach (var root in _roots.ToArray())
             if (!root.SurvivesSceneLoads) Destroy(root);
         FlushDestroyed();
+        EndDemoRunAtSceneLoad();
         var scene = _scenes[index];
         CurrentSceneIndex = index;
         CurrentSceneName = scene.Name;

@@ -8,6 +8,8 @@ namespace Game;
 /// as a player does, through the pointer: it presses the fire button, lets go when the barrel
 /// points at the monster give or take a human error (now and then a clear miss), closes the
 /// interstitial, and replays after game over. Any input from a device hands control back.
+/// Its runs are demo runs (<see cref="World.BeginDemoRun"/>): they play on a copy of the player's
+/// records, so a best score, coins or key hints seen in a demo are gone when the player takes over.
 /// </summary>
 public sealed class AutoPlayer : IInputFeed
 {
@@ -42,6 +44,9 @@ public sealed class AutoPlayer : IInputFeed
         // Its own random source, so that the game's own draws stay as a seed makes them.
         var player = new AutoPlayer(world.Random.Range(0, int.MaxValue), attract);
         world.InputFeed = player;
+        world.BeginDemoRun();
+        // It aims by holding the fire button, whatever the player chose.
+        PlayOptions.SetOneSwitch(world.Settings, false);
         Log.Info(attract ? "Attract mode: the game plays itself until a key, button or click." : "Autoplay: the game plays its own runs.");
         return player;
     }
@@ -75,10 +80,14 @@ public sealed class AutoPlayer : IInputFeed
         if (_holding && PlayCollerBtn.instance.Exists()) PlayCollerBtn.instance.isEnter = 0;
         _holding = _clicking = false;
         Log.Info("Autoplay ends: the player has control.");
-        if (Attract && world.CurrentSceneIndex != HomeScene && world.HasScene(HomeScene)) world.LoadScene(HomeScene);
+        // The screen the demo was on was laid out from the demo's records: the player starts on a
+        // fresh one of their own (attract mode hands back to the home screen, a demo run starts over).
+        var next = Attract ? HomeScene : world.CurrentSceneIndex;
+        if (next != SplashScene && world.HasScene(next) && !(Attract && world.CurrentSceneIndex == HomeScene)) world.LoadScene(next);
+        world.EndDemoRun();
     }
 
-    private const int HomeScene = 1;
+    private const int SplashScene = 0, HomeScene = 1;
 
     private void Decide(World world, ref InputSnapshot made)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -156,27 +155,9 @@ public sealed class SettingsStore
     /// <summary>Moves the file to a name of its own (never over an earlier copy); that name, or null.</summary>
     private string? MoveAside()
     {
-        var stamp = $"{_path}.damaged-{DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
-        for (var i = 0; i < 1000; i++)
-        {
-            var aside = i == 0 ? stamp : $"{stamp}-{i.ToString(CultureInfo.InvariantCulture)}";
-            try
-            {
-                if (File.Exists(aside) || Directory.Exists(aside)) continue;
-                File.Move(_path!, aside, overwrite: false);
-                return aside;
-            }
-            catch (IOException) when (File.Exists(aside))
-            {
-                // Taken meanwhile by another start: the next number.
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Could not move {_path} aside: {e.Message}");
-                return null;
-            }
-        }
-        return null;
+        var aside = AtomicFile.MoveAside(_path!, out var problem);
+        if (aside == null) Log.Warning($"Could not move {_path} aside: {problem}");
+        return aside;
     }
 
     private enum ReadKind { Missing, Good, Salvaged, Damaged, NotAFile }
@@ -306,24 +287,9 @@ public sealed class SettingsStore
         File.Move(next, BackupPath, overwrite: true);
     }
 
-    private static void WriteFlushed(string path, byte[] bytes)
-    {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
-    }
+    private static void WriteFlushed(string path, byte[] bytes) => AtomicFile.WriteFlushed(path, bytes);
 
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A leftover temporary file is overwritten by the next save.
-        }
-    }
+    private static void TryDelete(string path) => AtomicFile.TryDelete(path);
 }
 
 internal static class SettingsJson

@@ -222,6 +222,13 @@ public sealed class SettingsStoreTests : IDisposable
         var again = SettingsStore.Open(_dir);
         Assert.Equal(1, again.GetInt("Gold"));
         Assert.Contains(log.Lines, l => l.Contains("backup", StringComparison.Ordinal));
+
+        // A backup with one entry that is not an integer still gives back all the others.
+        File.WriteAllText(FilePath + ".bak", "{\"Gold\": 7, \"sound.music\": 40, \"note\": \"hello\"}");
+        File.WriteAllText(FilePath, "{\"Gold\": ");
+        var salvaged = SettingsStore.Open(_dir);
+        Assert.Equal(7, salvaged.GetInt("Gold"));
+        Assert.Equal(40, salvaged.GetInt("sound.music"));
     }
 
     [Fact]

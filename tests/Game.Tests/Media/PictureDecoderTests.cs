@@ -79,20 +79,23 @@ public class PictureDecoderTests
         _ => (w - 1 - y, x),          // stored a quarter turn clockwise
     };
 
-    public static TheoryData<SKEncodedImageFormat, int> Orientations()
+    public static TheoryData<SKEncodedImageFormat, int, bool> Orientations()
     {
-        var data = new TheoryData<SKEncodedImageFormat, int>();
+        var data = new TheoryData<SKEncodedImageFormat, int, bool>();
         foreach (var format in new[] { SKEncodedImageFormat.Jpeg, SKEncodedImageFormat.Png })
-            for (var o = 1; o <= 8; o++) data.Add(format, o);
+            for (var o = 1; o <= 8; o++) data.Add(format, o, false);
+        // Most phones write their EXIF in Intel byte order.
+        data.Add(SKEncodedImageFormat.Jpeg, 6, true);
+        data.Add(SKEncodedImageFormat.Png, 8, true);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Orientations))]
-    public void a_picture_is_shown_upright_by_its_recorded_orientation(SKEncodedImageFormat format, int orientation)
+    public void a_picture_is_shown_upright_by_its_recorded_orientation(SKEncodedImageFormat format, int orientation, bool intelOrder)
     {
         const int w = 4 * PictureFixtures.Block, h = 3 * PictureFixtures.Block;
-        var file = PictureFixtures.WithOrientation(PictureFixtures.Blocks(format), orientation);
+        var file = PictureFixtures.WithOrientation(PictureFixtures.Blocks(format), orientation, intelOrder);
 
         var texture = _decoder.DecodeImage(file, "turned", out var error);
 

@@ -22,24 +22,35 @@ internal static class PictureFixtures
     }
 
     /// <summary>A TIFF structure (big-endian) of one IFD holding the orientation tag.</summary>
-    private static byte[] Tiff(int orientation)
+    /// <summary>A TIFF block recording <paramref name="orientation"/>, in Motorola ("MM") or Intel ("II") byte order.</summary>
+    private static byte[] Tiff(int orientation, bool intel)
     {
         var t = new byte[8 + 2 + 12 + 4];
-        "MM"u8.CopyTo(t);
-        BinaryPrimitives.WriteUInt16BigEndian(t.AsSpan(2), 42);
-        BinaryPrimitives.WriteUInt32BigEndian(t.AsSpan(4), 8);
-        BinaryPrimitives.WriteUInt16BigEndian(t.AsSpan(8), 1);
-        BinaryPrimitives.WriteUInt16BigEndian(t.AsSpan(10), 0x0112);
-        BinaryPrimitives.WriteUInt16BigEndian(t.AsSpan(12), 3);
-        BinaryPrimitives.WriteUInt32BigEndian(t.AsSpan(14), 1);
-        BinaryPrimitives.WriteUInt16BigEndian(t.AsSpan(18), (ushort)orientation);
+        void U16(int at, int v)
+        {
+            if (intel) BinaryPrimitives.WriteUInt16LittleEndian(t.AsSpan(at), (ushort)v);
+            else BinaryPrimitives.WriteUInt16BigEndian(t.AsSpan(at), (ushort)v);
+        }
+        void U32(int at, uint v)
+        {
+            if (intel) BinaryPrimitives.WriteUInt32LittleEndian(t.AsSpan(at), v);
+            else BinaryPrimitives.WriteUInt32BigEndian(t.AsSpan(at), v);
+        }
+        (intel ? "II"u8 : "MM"u8).CopyTo(t);
+        U16(2, 42);
+        U32(4, 8);
+        U16(8, 1);
+        U16(10, 0x0112);
+        U16(12, 3);
+        U32(14, 1);
+        U16(18, orientation);
         return t;
     }
 
     /// <summary>The picture with its orientation recorded: an APP1 segment after a JPEG's start, an eXIf chunk after a PNG's header.</summary>
-    public static byte[] WithOrientation(byte[] picture, int orientation)
+    public static byte[] WithOrientation(byte[] picture, int orientation, bool intel)
     {
-        var tiff = Tiff(orientation);
+        var tiff = Tiff(orientation, intel);
         if (picture[0] == 0xFF)
         {
             var app1 = new byte[4 + 6 + tiff.Length];

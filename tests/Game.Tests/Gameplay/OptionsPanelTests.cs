@@ -25,6 +25,8 @@ public class OptionsPanelTests
         Assert.Equal(OptionsPanel.Row.OneSwitch, panel.Chosen);
         run.Tap(Key.Down).Tap(Key.Down);                               // wraps round to the top
         Assert.Equal(OptionsPanel.Row.Music, panel.Chosen);
+        run.Tap(Key.Up);                                               // and from the top to the bottom
+        Assert.Equal(OptionsPanel.Row.Close, panel.Chosen);
 
         Assert.Equal(70, store.GetInt(SoundSettings.EffectsKey));
         Assert.Equal(90, store.GetInt(SoundSettings.MusicKey));

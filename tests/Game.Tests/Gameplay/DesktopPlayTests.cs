@@ -125,6 +125,7 @@ public class DesktopPlayTests
                 Assert.False(state.PlayerAttack);
                 run.Press().Step(2);
                 Assert.True(state.JiaoDU > angle);
+                Assert.Contains("charge", run.World.Audio.PlayingClips);
                 run.Release().Step();
                 Assert.Equal(1, run.Count<Bullet2>());
                 break;

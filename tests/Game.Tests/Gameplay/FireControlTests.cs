@@ -65,12 +65,12 @@ public class FireControlTests
         run.Release().Step();
         Assert.Equal(0, PlayCollerBtn.instance!.isEnter);
 
-        // The keyboard works the same switch.
+        // The keyboard works the same switch; a tap held a few frames, as most are, only starts the swing.
         state.PlayerAttack = false;
         state.IsOnColler = false;
         shot.Destroy();
         run.Step();
-        run.Tap(Key.Space).Step(20);
+        run.KeyDown(Key.Space).Step(5).KeyUp(Key.Space).Step(20);
         Assert.Equal(0, run.Count<Bullet2>());
         run.Tap(Key.Space);
         Assert.Equal(1, run.Count<Bullet2>());

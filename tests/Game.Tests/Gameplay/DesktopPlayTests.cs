@@ -65,12 +65,13 @@ public class DesktopPlayTests
         Assert.True(run.StepUntil(() => run.State.Score > score, 300), "a shot aimed in the resized window hits");
     }
 
-    public enum Phase { Aiming, ShotInFlight, MonstersTurn }
+    public enum Phase { Aiming, ShotInFlight, MonstersTurn, MonstersTurnOnTheLastShield }
 
     [Theory]
     [InlineData(Phase.Aiming)]
     [InlineData(Phase.ShotInFlight)]
     [InlineData(Phase.MonstersTurn)]
+    [InlineData(Phase.MonstersTurnOnTheLastShield)]
     public void losing_the_focus_pauses_the_run_and_continue_goes_on_unchanged(Phase phase)
     {
         using var run = new PlayRun(5);
@@ -88,6 +89,13 @@ public class DesktopPlayTests
                 break;
             case Phase.MonstersTurn:
                 run.Shoot(1);
+                Assert.True(run.StepUntil(() => state.GameOver, 300));
+                run.Step(20);
+                break;
+            case Phase.MonstersTurnOnTheLastShield:
+                // Out through the top: the run is over only once the monster's answer has hit.
+                state.Shield = 0;
+                run.Shoot(100);
                 Assert.True(run.StepUntil(() => state.GameOver, 300));
                 run.Step(20);
                 break;
@@ -135,6 +143,7 @@ public class DesktopPlayTests
                 Assert.Equal(1, run.Count<Bullet2>());
                 break;
             case Phase.MonstersTurn:
+            case Phase.MonstersTurnOnTheLastShield:
                 Assert.True(run.StepUntil(() => run.Count<BulletMnster>() > 0, 200), "the monster still fires after Continue");
                 Assert.Equal(1, run.Count<BulletMnster>());
                 break;

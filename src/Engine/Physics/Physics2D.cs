@@ -37,6 +37,43 @@ public sealed class Physics2D
         return sa.Live && sb.Live && Overlap(in sa, in sb);
     }
 
+    /// <summary>
+    /// Whether a collider of <paramref name="root"/> or of an object under it now overlaps a collider
+    /// elsewhere that it was not touching at the last delivery: a contact would begin this frame.
+    /// A mover that covers a long way in one frame asks after each part of it, and stops where a
+    /// contact begins, instead of passing through what it should have touched.
+    /// </summary>
+    public bool WouldBeginContact(SceneObject root)
+    {
+        var n = _colliders.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var a = _colliders[i];
+            if (!Live(a) || !IsUnder(a.SceneObject, root)) continue;
+            Shape sa = default;
+            for (var j = 0; j < n; j++)
+            {
+                var b = _colliders[j];
+                if (!Live(b) || IsUnder(b.SceneObject, root) || _touching.Contains(Key(a, b))) continue;
+                if (!sa.Live)
+                {
+                    sa = Measure(a);
+                    if (!sa.Live) break;
+                }
+                var sb = Measure(b);
+                if (sb.Live && Overlap(in sa, in sb)) return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
     internal void DeliverContacts()
     {
         _next.Clear();

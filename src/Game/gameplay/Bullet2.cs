@@ -22,7 +22,17 @@ public class Bullet2 : Component
     protected override void OnUpdate()
     {
         var o = SceneObject;
-        o.Translate(new Vector3(Speed * Time.DeltaTime, 0f, 0f));
+        // A long frame is flown in parts of one fixed step's way, each ending early where a contact
+        // would begin, so that a slow frame cannot carry the shot through the monster.
+        var way = Speed * Time.DeltaTime;
+        var part = Speed * Time.FixedDeltaTime;
+        while (way > 0f)
+        {
+            var d = MathF.Min(way, part);
+            o.Translate(new Vector3(d, 0f, 0f));
+            way -= d;
+            if (way > 0f && World.Physics.WouldBeginContact(o)) break;
+        }
         var p = o.Position;
         if (p.Y > ve.Y + Margin || p.X > ve.X + Margin)
         {

@@ -27,6 +27,8 @@ public class BulletMoveUP : Component
 
     private Vector3 MoveSpeed;
     private Vector3 GritySpeed;
+
+    /// <summary>Game time flown so far.</summary>
     private float dTime;
     private Vector3 currentAngle;
     private bool _ended;
@@ -53,11 +55,20 @@ public class BulletMoveUP : Component
         if (_ended) return;
         // A paused or slowed game freezes the projectile and its flight time.
         if (Time.TimeScale != 1f) return;
-        var step = Time.FixedDeltaTime;
-        dTime += step;
-        GritySpeed.Y = Gravity * dTime;
         var o = SceneObject;
-        o.Position += (MoveSpeed + GritySpeed) * step;
+        // The flight follows game time, so a shot lands where and when it would at any frame rate.
+        // A long frame is flown in fixed steps, each ending early where a contact would begin, so
+        // that a slow frame cannot carry the shot past what it should hit.
+        var step = Time.FixedDeltaTime;
+        var until = dTime + Time.DeltaTime;
+        while (dTime < until)
+        {
+            var next = MathF.Min(until, dTime + step);
+            o.Position += Travelled(next, step) - Travelled(dTime, step);
+            dTime = next;
+            if (dTime < until && World.Physics.WouldBeginContact(o)) break;
+        }
+        GritySpeed.Y = Gravity * dTime;
         var heading = MathF.Atan((MoveSpeed.Y + GritySpeed.Y) / MoveSpeed.X) * Rad2Deg;
         if (!float.IsNaN(heading))
         {
@@ -72,6 +83,12 @@ public class BulletMoveUP : Component
             CvObjectPool.Remove(o, 0f);
         }
     }
+
+    /// <summary>
+    /// The way flown after <paramref name="t"/> seconds: the launch velocity, and gravity's share as
+    /// fixed steps of <paramref name="step"/> add it (each step moves at the speed reached at its end).
+    /// </summary>
+    private Vector3 Travelled(float t, float step) => MoveSpeed * t + new Vector3(0f, Gravity * t * (t + step) * 0.5f, 0f);
 
     protected override void OnDisabled()
     {

@@ -121,4 +121,49 @@ public class MissTests
         Assert.Equal(bestAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), run.Find("UI/GameOverScreen/HigScore").GetComponent<UiText>()!.Text);
         Assert.Equal(bestAfter, store.GetInt("HighScore"));
     }
+
+    /// <summary>Game seconds each of the monster's shots flew, at 60 frames a second, for the frame rate table below.</summary>
+    private static readonly Lazy<float[]> FlightsAt60 = new(() => MonsterFlights(60, out _));
+
+    /// <summary>Loses a run at <paramref name="fps"/>: three flat shots, each answered; returns the flight time of every monster shot.</summary>
+    private static float[] MonsterFlights(int fps, out bool gameOverScreen)
+    {
+        using var run = new PlayRun(6) { Delta = 1f / fps };
+        run.Step(2);
+        var state = run.State;
+        var flights = new List<float>();
+        var guard = 0;
+        while (!state.gameOver && guard++ < 5)
+        {
+            ShootIntoTower(run);
+            Assert.True(run.StepUntil(() => run.Count<BulletMnster>() > 0, 20 * fps), $"{fps} fps: the monster never fired");
+            var from = run.World.Time.Elapsed;
+            Assert.True(run.StepUntil(() => run.Count<BulletMnster>() == 0, 10 * fps), $"{fps} fps: the monster's shot never ended");
+            flights.Add((float)(run.World.Time.Elapsed - from));
+            Assert.InRange(state.Shield, -1, 2);
+        }
+        gameOverScreen = run.StepUntil(() => state.GameOverUI!.ActiveSelf, 5 * fps);
+        return [.. flights];
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(8)]
+    [InlineData(10)]
+    [InlineData(12)]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void at_any_frame_rate_the_monsters_shots_land_as_at_60_and_the_run_ends_on_its_third_hit(int fps)
+    {
+        var flights = MonsterFlights(fps, out var over);
+        Assert.True(over, $"{fps} fps: no game-over screen after [{string.Join(", ", flights)}]");
+        var at60 = FlightsAt60.Value;
+        Assert.Equal(3, flights.Length);
+        // Each one hit the player (a time-out flies 3 s) as at 60, give or take a frame of either rate.
+        var frame = MathF.Min(1f / fps, Time.MaxRealDelta) + 1f / 60f;
+        for (var i = 0; i < 3; i++) Assert.InRange(flights[i], at60[i] - frame, at60[i] + frame);
+        Assert.All(at60, f => Assert.True(f < 1f, $"a monster's shot flew {f} s at 60 fps"));
+    }
 }

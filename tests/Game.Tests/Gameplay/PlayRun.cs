@@ -48,6 +48,9 @@ internal sealed class PlayRun : IDisposable
 
     private (int Width, int Height) _window;
 
+    /// <summary>Real seconds of each coming frame: 1/60 unless a test plays at another frame rate.</summary>
+    public float Delta { get; set; } = HeadlessHost.FrameDelta;
+
     /// <summary>Gamepad buttons held in the coming frames.</summary>
     public PadButton Pad { get; set; }
 
@@ -77,7 +80,7 @@ internal sealed class PlayRun : IDisposable
                 WindowWidth = _window.Width,
                 WindowHeight = _window.Height,
             };
-            World.Step(HeadlessHost.FrameDelta, snapshot);
+            World.Step(Delta, snapshot);
             _edges?.Clear();
             Frame++;
         }

@@ -22,19 +22,19 @@ public sealed class GoogleManagerTests
         { "banner whose load failed is replaced without a hide", AdFormat.Banner, ["show", "fail", "show"], 2, [] },
         { "banner on screen refuses", AdFormat.Banner, ["show", "fill", "show"], 1, ["谷歌Banner已经打开"] },
         { "closed banner is replaced", AdFormat.Banner, ["show", "fill", "close", "show"], 2, [] },
-        { "banner refused for no network blocks until hidden", AdFormat.Banner, ["offline", "show", "online", "show", "hide", "show"], 2, ["GoogleBanner无网络连接，请稍后再试～", "谷歌Banner已经打开", "GoogleBanner对象为空！"] },
-        { "banner without placement blocks until hidden", AdFormat.Banner, ["show-missing", "show", "hide", "show"], 2, ["GoogleBanner广告位:B9为空", "谷歌Banner已经打开"] },
+        { "banner refused for no network is replaced once online", AdFormat.Banner, ["offline", "show", "online", "show", "hide", "show"], 3, ["GoogleBanner无网络连接，请稍后再试～", "谷歌Banner广告初始化成功:B1", "广告当前状态:AdExit", "谷歌Banner广告初始化成功:B1", "!谷歌Banner已经打开"] },
+        { "banner without placement is replaced by the next request", AdFormat.Banner, ["show-missing", "show", "show"], 2, ["GoogleBanner广告位:B9为空", "谷歌Banner广告初始化成功:B1", "谷歌Banner已经打开"] },
         { "hiding no banner", AdFormat.Banner, ["hide"], 0, ["谷歌Banner对象为空"] },
 
-        { "interstitial without network blocks until hidden", AdFormat.Interstitial, ["offline", "show", "online", "show", "show", "hide", "show"], 2, ["谷歌Interstitial广告已经打开", "谷歌Interstitial广告已经打开", "GoogleInterstitial对象为空！"] },
+        { "interstitial refused for no network is replaced once online", AdFormat.Interstitial, ["offline", "show", "online", "show", "show", "hide", "show"], 3, ["GoogleInterstitial无网络连接，请稍后再试～", "谷歌插屏广告初始化成功:I1", "谷歌Interstitial广告已经打开", "谷歌插屏广告初始化成功:I1"] },
         { "interstitial on screen refuses", AdFormat.Interstitial, ["show", "fill", "show"], 1, ["谷歌Interstitial广告已经打开"] },
         { "closed interstitial is replaced", AdFormat.Interstitial, ["show", "fill", "close", "show"], 2, [] },
         { "interstitial whose load failed is replaced", AdFormat.Interstitial, ["show", "fail", "show"], 2, [] },
         { "interstitial whose show failed is replaced, and the next one shows", AdFormat.Interstitial, ["break-show", "show", "fill", "mend-show", "show", "fill", "close", "show"], 3, ["插屏广告显示失败show broke", "谷歌插屏广告初始化成功:I1", "插屏广告铺满全屏", "关闭插屏广告"] },
         { "hiding no interstitial", AdFormat.Interstitial, ["hide"], 0, ["谷歌Interstitial对象为空"] },
 
-        { "reward whose load failed blocks for the run, hide or not", AdFormat.Reward, ["show", "fail", "show", "hide", "show"], 1, ["谷歌Reward已经打开", "谷歌Reward已经打开"] },
-        { "reward refused for no network blocks for the run", AdFormat.Reward, ["offline", "show", "online", "show", "hide", "show"], 1, ["谷歌Reward已经打开", "GoogleReward对象为空！", "谷歌Reward已经打开"] },
+        { "reward whose load failed is replaced, and a hidden one too", AdFormat.Reward, ["show", "fail", "show", "hide", "show"], 3, ["谷歌激励广告初始化成功：R1", "广告当前状态:AdDefeated", "谷歌激励广告初始化成功：R1", "广告当前状态:AdExit", "谷歌激励广告初始化成功：R1", "!谷歌Reward已经打开"] },
+        { "reward refused for no network is replaced once online", AdFormat.Reward, ["offline", "show", "online", "show", "show"], 2, ["GoogleReward无网络连接，请稍后再试～", "谷歌激励广告初始化成功：R1", "谷歌Reward已经打开"] },
         { "reward on screen refuses", AdFormat.Reward, ["show", "fill", "show"], 1, ["谷歌Reward已经打开"] },
         { "reward earned frees the slot", AdFormat.Reward, ["show", "fill", "countdown", "show"], 2, [] },
         { "closed reward is replaced", AdFormat.Reward, ["show", "fill", "close", "show"], 2, [] },
@@ -43,7 +43,7 @@ public sealed class GoogleManagerTests
 
         { "presented rewarded interstitial counts as ended", AdFormat.RewardedInterstitial, ["show", "fill", "show"], 2, [] },
         { "loading rewarded interstitial refuses", AdFormat.RewardedInterstitial, ["show", "show"], 1, ["谷歌RewardedInterstitial已经打开"] },
-        { "rewarded interstitial load error blocks", AdFormat.RewardedInterstitial, ["show", "fail", "show", "show"], 1, ["谷歌RewardedInterstitial已经打开", "谷歌RewardedInterstitial已经打开"] },
+        { "rewarded interstitial whose load failed is replaced", AdFormat.RewardedInterstitial, ["show", "fail", "show", "show"], 2, ["谷歌插页激励广告初始化成功：RI1", "谷歌插页激励广告初始化成功：RI1", "谷歌RewardedInterstitial已经打开"] },
         { "hiding the rewarded interstitial frees its slot", AdFormat.RewardedInterstitial, ["show", "fail", "hide", "show"], 2, ["RewardedInterstitialAd对象为空！"] },
         { "hiding no rewarded interstitial", AdFormat.RewardedInterstitial, ["hide"], 0, ["谷歌RewardedInterstitial对象为空"] },
     };
@@ -64,7 +64,10 @@ public sealed class GoogleManagerTests
         }
 
         Assert.True(built == seen.Count, $"{name}: built {seen.Count}");
-        Assert.True(w.LoggedInOrder(lines), $"{name}: expected in order [{string.Join(" | ", lines)}] in [{string.Join(" | ", w.Lines)}]");
+        // A line marked "!" must not be logged at all.
+        var expected = lines.Where(l => !l.StartsWith('!')).ToArray();
+        Assert.True(w.LoggedInOrder(expected), $"{name}: expected in order [{string.Join(" | ", expected)}] in [{string.Join(" | ", w.Lines)}]");
+        foreach (var absent in lines.Where(l => l.StartsWith('!'))) Assert.DoesNotContain(absent[1..], w.Lines);
         Assert.DoesNotContain(w.Capture.Entries, e => e.Level == LogLevel.Error);
     }
 

@@ -21,6 +21,18 @@ public abstract class GoogleAdBase
 
     private readonly World? _world = World.Current;
 
+    /// <summary>
+    /// True from the moment a load is handed to the ad SDK until it failed or was taken down: the
+    /// SDK may still answer. A wrapper that is not with the SDK and has not ended never will end
+    /// (refused for no network or a missing placement, failed, hidden), so the platform object
+    /// replaces it at the next request of its format instead of refusing that format for good.
+    /// </summary>
+    internal bool IsWithSdk { get; private set; }
+
+    protected void HandedToSdk() => IsWithSdk = true;
+
+    protected void BackFromSdk() => IsWithSdk = false;
+
     /// <summary>Builds the id table from the section of <paramref name="type"/>. What cannot be read is logged; the rest is kept.</summary>
     public virtual void Init(AdType type)
     {

@@ -43,6 +43,7 @@ public class GoogleBanner : GoogleAdBase, IGoogleAd
         view.Opening += () => PostWhileHeld(view, OnOpening);
         view.Closed += () => PostWhileHeld(view, OnClosed);
         view.LeavingApplication += () => PostWhileHeld(view, OnLeavingApplication);
+        HandedToSdk();
         view.LoadAd(AdRequest.CreateDefault());
     }
 
@@ -59,6 +60,7 @@ public class GoogleBanner : GoogleAdBase, IGoogleAd
         bannerView.Hide();
         bannerView.Destroy();
         bannerView = null;
+        BackFromSdk();
         SetAdState(AdState.AdExit);
     }
 
@@ -76,6 +78,7 @@ public class GoogleBanner : GoogleAdBase, IGoogleAd
     private void OnFailedToLoad(string message)
     {
         Log.Info("Banner加载失败" + message);
+        BackFromSdk();
         isCurrentAdEnd = true;
         SetAdState(AdState.AdDefeated);
     }

@@ -45,6 +45,7 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
         // Without this a refused show would leave the wrapper open for good, and every later
         // interstitial of the session would be refused as "already open".
         ad.FailedToShow += message => PostWhileHeld(ad, () => OnFailedToShow(message));
+        HandedToSdk();
         ad.LoadAd(AdRequest.CreateDefault());
     }
 
@@ -58,6 +59,7 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
         SetAdState(AdState.AdExit);
         interstitial.Destroy();
         interstitial = null;
+        BackFromSdk();
     }
 
     public AdState GetAdState() => adState;
@@ -73,6 +75,7 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
     private void OnFailedToLoad(string message)
     {
         Log.Info("插屏广告加载失败" + message);
+        BackFromSdk();
         isCurrentAdEnd = true;
         SetAdState(AdState.AdDefeated);
     }
@@ -80,6 +83,7 @@ public class GoogleInterstitial : GoogleAdBase, IGoogleAd
     private void OnFailedToShow(string message)
     {
         Log.Info("插屏广告显示失败" + message);
+        BackFromSdk();
         isCurrentAdEnd = true;
         SetAdState(AdState.AdDefeated);
         interstitial = null;

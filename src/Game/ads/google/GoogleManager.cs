@@ -6,7 +6,8 @@ namespace Ad.Google;
 
 /// <summary>
 /// The platform object for the Google ad network: initialises the ad SDK and keeps at most one
-/// wrapper per format, building a new one for a request only once the previous one has ended.
+/// wrapper per format, building a new one for a request only once the previous one has ended or
+/// can no longer end.
 /// </summary>
 public class GoogleManager : IAdManager
 {
@@ -25,6 +26,13 @@ public class GoogleManager : IAdManager
         HouseAdSdk.Initialize(static () => { });
     }
 
+    /// <summary>
+    /// A wrapper gives way to a new request once its ad has ended, and also once nothing of it is
+    /// with the ad SDK any more (refused offline, failed, hidden): it would never end, and one
+    /// moment offline would refuse its format for the rest of the session.
+    /// </summary>
+    private static bool Replaceable(IGoogleAd ad) => ad.IsSuccessPlay() || ad is GoogleAdBase { IsWithSdk: false };
+
     internal IGoogleAd? BannerSlot => banner;
     internal IGoogleAd? RewardSlot => reward;
     internal IGoogleAd? InterstitialSlot => interstitial;
@@ -33,7 +41,7 @@ public class GoogleManager : IAdManager
 
     public void ShowBanner(string key, AdPosition pos, AdStateCallback? callback)
     {
-        if (banner != null && !banner.IsSuccessPlay())
+        if (banner != null && !Replaceable(banner))
         {
             Log.Info("谷歌Banner已经打开");
             return;
@@ -55,7 +63,7 @@ public class GoogleManager : IAdManager
 
     public void ShowReward(string key, AdStateCallback? callback)
     {
-        if (reward != null && !reward.IsSuccessPlay())
+        if (reward != null && !Replaceable(reward))
         {
             Log.Info("谷歌Reward已经打开");
             return;
@@ -71,13 +79,13 @@ public class GoogleManager : IAdManager
             Log.Info("谷歌Reward对象为空");
             return;
         }
-        // The slot keeps the wrapper: a rewarded ad that never ended stays in the way.
+        // The slot keeps the wrapper; hidden, it gives way to the next request.
         reward.Hide();
     }
 
     public void ShowInterstitial(string key, AdStateCallback? callback)
     {
-        if (interstitial != null && !interstitial.IsSuccessPlay())
+        if (interstitial != null && !Replaceable(interstitial))
         {
             Log.Info("谷歌Interstitial广告已经打开");
             return;
@@ -99,7 +107,7 @@ public class GoogleManager : IAdManager
 
     public void ShowRewardedInterstitial(string key, AdStateCallback? callback)
     {
-        if (rewardedInterstitial != null && !rewardedInterstitial.IsSuccessPlay())
+        if (rewardedInterstitial != null && !Replaceable(rewardedInterstitial))
         {
             Log.Info("谷歌RewardedInterstitial已经打开");
             return;

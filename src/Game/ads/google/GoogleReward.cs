@@ -42,6 +42,7 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
         ad.FailedToShow += error => PostWhileHeld(ad, () => OnFailedToShow(error));
         ad.UserEarnedReward += _ => PostWhileHeld(ad, OnUserEarnedReward);
         ad.Closed += () => PostWhileHeld(ad, OnClosed);
+        HandedToSdk();
         ad.LoadAd(AdRequest.CreateDefault());
     }
 
@@ -56,6 +57,7 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
         // Destroyed, not only dropped: a rewarded ad switched off while it shows must leave the screen.
         rewardedAd.Destroy();
         rewardedAd = null;
+        BackFromSdk();
     }
 
     public AdState GetAdState() => adState;
@@ -73,6 +75,7 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
     {
         SetAdState(AdState.AdDefeated);
         isCurrentAdEnd = false;
+        BackFromSdk();
         Log.Info("谷歌激励广告加载失败" + error.Message);
     }
 
@@ -87,6 +90,7 @@ public class GoogleReward : GoogleAdBase, IGoogleAd
         SetAdState(AdState.AdDefeated);
         isCurrentAdEnd = true;
         Log.Info("谷歌激励广告显示失败" + error.Message);
+        BackFromSdk();
         rewardedAd = null;
     }
 

@@ -38,12 +38,14 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
         Log.Info("谷歌插页激励广告初始化成功：" + adkey);
         this.callback = callback;
         var request = AdRequest.CreateDefault();
+        HandedToSdk();
         RewardedInterstitialAd.Load(id.Trim(), request, (ad, error) => Post(() => OnLoadCompleted(ad, error)));
     }
 
     public void Hide()
     {
         hidden = true;
+        BackFromSdk();
         if (rewardedInterstitial == null)
         {
             Log.Info("RewardedInterstitialAd对象为空！");
@@ -70,6 +72,7 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
         {
             Log.Info("激励插页广告错误：" + error);
             rewardedInterstitial = null;
+            BackFromSdk();
             return;
         }
         Log.Info("激励插页广告事件注册");
@@ -94,6 +97,7 @@ public class GoogleRewardedInterstitial : GoogleAdBase, IGoogleAd
         SetAdState(AdState.AdDefeated);
         isCurrentAdEnd = false;
         rewardedInterstitial = null;
+        BackFromSdk();
     }
 
     private void OnDidPresent()

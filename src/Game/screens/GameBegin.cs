@@ -71,6 +71,9 @@ public class GameBegin : Component
         giftime = 0f;
     }
 
+    /// <summary>However the home screen goes (a reload too), its banner goes with it.</summary>
+    protected override void OnDestroyed() => AdManager.Instance.HideAdBannerIfShown();
+
     /// <summary>Start: the play scene opens after this frame; the banner goes at once.</summary>
     public void StartGameInfo()
     {

@@ -51,6 +51,9 @@ public class ImageGenHuan : Component
         AdManager.Instance.ShowAdBanner("B1", AdPosition.Bottom, null);
     }
 
+    /// <summary>The play screen's banner goes with it: the next screen shows its own.</summary>
+    protected override void OnDestroyed() => AdManager.Instance.HideAdBannerIfShown();
+
     protected override void OnUpdate()
     {
         if (sr.Count <= 3 || sr[3] is not { IsDestroyed: false } player) return;

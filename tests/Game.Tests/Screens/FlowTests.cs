@@ -117,6 +117,46 @@ public class FlowTests
         Assert.Equal(1f, run.World.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData("game over")]
+    [InlineData("pause")]
+    [InlineData("attract")]
+    public void every_way_home_from_a_run_takes_the_play_screens_banner_down_and_puts_the_home_screens_up(string way)
+    {
+        using var flow = new Flow();
+        var run = flow.Run;
+        Assert.True(flow.Pump(() => flow.Scene == HomeScene.BuildIndex));
+        if (way == "attract") Assert.True(flow.Pump(() => flow.Scene == PlaySceneValues.BuildIndex, (int)(AttractMode.IdleSeconds * 60) + 300));
+        else
+        {
+            run.Step(2);
+            run.Click("StartButton");
+        }
+        Assert.True(flow.Pump(() => flow.Sdk.Last<BannerView>() is { IsVisible: true, Position: AdPosition.Bottom }), "the play screen's banner");
+        var bottom = flow.Sdk.Last<BannerView>()!;
+        switch (way)
+        {
+            case "game over":
+                Assert.True(flow.LoseByMouse());
+                Assert.True(flow.Pump(() => run.Shows("AdCloseButton")));
+                run.Click("AdCloseButton");
+                Assert.True(flow.Pump(() => !run.Shows("AdCloseButton")));
+                run.Click("HomeButton");
+                break;
+            case "pause":
+                run.Click("PauseButton").Click("HomeButton");
+                break;
+            default:
+                run.PressAt(new System.Numerics.Vector2(5, 5)).Step().Release().Step();
+                break;
+        }
+        Assert.True(flow.Pump(() => flow.Scene == HomeScene.BuildIndex));
+        Assert.True(flow.Pump(() => flow.Sdk.Last<BannerView>() is { IsVisible: true, Position: AdPosition.Top }), $"{way}: no top banner on the home screen");
+        Assert.False(bottom.IsVisible);
+        Assert.Single(flow.Sdk.Ads.OfType<BannerView>(), b => b.IsVisible);
+        Assert.DoesNotContain("谷歌Banner已经打开", run.Lines);
+    }
+
     [Fact]
     public void the_quit_question_goes_away_after_a_while_and_a_late_escape_only_asks_again()
     {

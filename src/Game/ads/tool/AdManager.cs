@@ -95,6 +95,15 @@ public class AdManager : SingletonClass<AdManager>
         iad.HideBanner();
     }
 
+    /// <summary>
+    /// Hides the banner if one is up, quietly otherwise: for a screen that showed one and goes,
+    /// whichever way it goes (its own button, the pause screen, a demo handing back, a reload).
+    /// </summary>
+    public void HideAdBannerIfShown()
+    {
+        if (iad is GoogleManager { BannerSlot: not null }) HideAdBanner();
+    }
+
     public void ShowAdReward(string key, AdStateCallback? callback)
     {
         if (iad == null || isClearAdReward == 1 || isClearAllAd == 1) return;

@@ -119,7 +119,7 @@ internal sealed class WindowLoop : IDisposable
         if (Raylib.IsWindowMinimized() && _window.MinimisedFps > 0) Thread.Sleep(1000 / _window.MinimisedFps);
     }
 
-    /// <summary>Keeps the window's place, ends the recording and closes the window.</summary>
+    /// <summary>Keeps the window's place, ends the recording and the run, and closes the window.</summary>
     public void Close()
     {
         // Closing at any moment keeps the window as the player left it.
@@ -135,6 +135,7 @@ internal sealed class WindowLoop : IDisposable
             _recorder.Dispose();
         }
         _driver.WarnUnreached();
+        _world.EndRun();
         Dispose();
     }
 

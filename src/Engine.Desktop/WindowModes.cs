@@ -71,7 +71,11 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
         if (!Fullscreen) Track();
         Raylib.ToggleBorderlessWindowed();
         Fullscreen = !Fullscreen;
-        if (options.Remember) settings.SetInt(WindowPlacement.FullscreenKey, Fullscreen ? 1 : 0);
+        if (!options.Remember) return;
+        // Saved off the frame, as the world's own changes are.
+        settings.HoldSaves();
+        settings.SetInt(WindowPlacement.FullscreenKey, Fullscreen ? 1 : 0);
+        settings.ReleaseSaves();
     }
 
     /// <summary>A script's resize becomes the real window's size.</summary>

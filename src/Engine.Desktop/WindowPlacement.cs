@@ -61,8 +61,15 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
 
     private static bool Fits(int w, int h, MonitorArea? m) => m is not { } a || (w <= a.Width && h <= a.Height);
 
-    /// <summary>Remembers the window (its windowed size and position) and the fullscreen flag.</summary>
+    /// <summary>Remembers the window (its windowed size and position) and the fullscreen flag, in one save off this thread.</summary>
     public void Save(SettingsStore settings)
+    {
+        settings.HoldSaves();
+        try { SetAll(settings); }
+        finally { settings.ReleaseSaves(); }
+    }
+
+    private void SetAll(SettingsStore settings)
     {
         settings.SetInt(WidthKey, Width);
         settings.SetInt(HeightKey, Height);

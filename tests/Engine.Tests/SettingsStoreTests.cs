@@ -268,6 +268,93 @@ public sealed class SettingsStoreTests : IDisposable
         return System.Text.Json.JsonSerializer.Serialize(doc.RootElement);
     }
 
+    private sealed class Saver : Component
+    {
+        public Action<SettingsStore>? Next;
+
+        protected override void OnUpdate()
+        {
+            Next?.Invoke(World.Settings);
+            Next = null;
+        }
+    }
+
+    [Fact]
+    public void a_frame_that_changes_settings_saves_them_once_after_it_on_another_thread()
+    {
+        var store = SettingsStore.Open(_dir);
+        var world = new World(new WorldOptions { Settings = store });
+        var saver = world.CreateObject("saver").AddComponent<Saver>();
+        HeadlessHost.Step(world);
+        var writtenInFrame = true;
+        saver.Next = s =>
+        {
+            for (var k = 0; k < 5; k++) s.SetInt("k" + k, k);
+            writtenInFrame = File.Exists(FilePath);
+        };
+        HeadlessHost.Step(world);
+        Assert.False(writtenInFrame);
+        Assert.True(store.WaitForBackgroundSave(TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, store.SavesWritten);
+        Assert.NotEqual(world.MainThreadId, store.LastSaveThread);
+        Assert.Equal(4, SettingsStore.Open(_dir).GetInt("k4"));
+
+        HeadlessHost.Step(world, 3);
+        Assert.Equal(1, store.SavesWritten); // no change, no save
+    }
+
+    [Fact]
+    public void a_change_made_while_a_save_is_under_way_is_saved_by_the_flush_at_the_end_of_the_run()
+    {
+        var store = SettingsStore.Open(_dir);
+        for (var n = 1; n <= 50; n++)
+        {
+            store.HoldSaves();
+            store.SetInt("n", n);
+            store.SetInt("n2", 2 * n);
+            // Often while the save of the change before is still writing: then it waits for a later release.
+            store.ReleaseSaves();
+        }
+        new World(new WorldOptions { Settings = store }).EndRun();
+        var again = SettingsStore.Open(_dir);
+        Assert.Equal(50, again.GetInt("n"));
+        Assert.Equal(100, again.GetInt("n2"));
+        Assert.True(store.WaitForBackgroundSave(TimeSpan.FromSeconds(10)));
+        Assert.Equal(100, SettingsStore.Open(_dir).GetInt("n2"));
+    }
+
+    [Fact]
+    public void the_file_keeps_its_format_indented_one_key_a_line_in_the_order_set()
+    {
+        var store = SettingsStore.Open(_dir);
+        store.SetInt("HighScore", 3);
+        store.SetInt("Gold", -12);
+        store.SetInt("中文", 1);
+        Assert.Equal("{\n  \"HighScore\": 3,\n  \"Gold\": -12,\n  \"\\u4E2D\\u6587\": 1\n}", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void a_background_save_that_cannot_write_says_so_in_the_log_of_the_flow_that_changed_the_setting()
+    {
+        using var log = Log.Capture(quiet: true);
+        var store = SettingsStore.Open(_dir);
+        Directory.CreateDirectory(FilePath + ".tmp");
+        try
+        {
+            store.HoldSaves();
+            store.SetInt("Gold", 5);
+            store.ReleaseSaves();
+            Assert.True(store.WaitForBackgroundSave(TimeSpan.FromSeconds(10)));
+            Assert.Contains(log.Lines, l => l.StartsWith("Could not save the settings", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(FilePath + ".tmp");
+        }
+        store.Flush();
+        Assert.Equal(5, SettingsStore.Open(_dir).GetInt("Gold"));
+    }
+
     [Fact]
     public void a_store_in_memory_keeps_values_for_the_run_only()
     {

@@ -37,6 +37,9 @@ public abstract class Component
     internal bool IsEnabledNotified { get; set; }
     internal long CreationIndex { get; private set; }
 
+    /// <summary>A hook of it failed and the failure is being counted (see <see cref="HookFailures"/>).</summary>
+    internal bool HasFailingHook { get; set; }
+
     public bool IsDestroyed { get; internal set; }
     public bool IsDestroyPending { get; internal set; }
 

@@ -10,6 +10,14 @@ namespace Engine;
 public sealed partial class World
 {
     private readonly List<Component> _firstFrameScratch = [];
+    private readonly List<Component> _updateScratch = [];
+    private bool _inFrame;
+
+    /// <summary>Failing hooks, logged once and then counted.</summary>
+    internal HookFailures HookFailures { get; } = new();
+
+    /// <summary>True while <see cref="Step"/> runs: inside a hook, a task, posted work or a scene's building.</summary>
+    public bool InFrame => _inFrame;
 
     /// <summary>
     /// Input made by the program itself (the game playing its own runs): it sees the devices'
@@ -25,7 +33,32 @@ public sealed partial class World
     /// <param name="input">What the host read from its devices for this frame.</param>
     public void Step(float realDelta, in InputSnapshot input)
     {
+        if (_inFrame) throw new InvalidOperationException("World.Step was called inside a frame (from a hook, a task or posted work); a frame cannot run another.");
         _current = this;
+        _inFrame = true;
+        Settings.HoldSaves();
+        try { RunFrame(realDelta, input); }
+        finally
+        {
+            _inFrame = false;
+            // What the frame changed is saved once, off this thread.
+            Settings.ReleaseSaves();
+        }
+        FramesRun++;
+    }
+
+    /// <summary>
+    /// Called by the host once its last frame has run: logs the counts of failing hooks still open
+    /// and finishes a save of the settings still under way.
+    /// </summary>
+    public void EndRun()
+    {
+        HookFailures.ReportAll();
+        Settings.Flush();
+    }
+
+    private void RunFrame(float realDelta, in InputSnapshot input)
+    {
         if (input.WindowWidth > 0 && input.WindowHeight > 0) Camera.SetWindowSize(input.WindowWidth, input.WindowHeight);
         if (InputFeed is { } feed)
         {
@@ -47,7 +80,6 @@ public sealed partial class World
         FlushDestroyed();
         ApplyPendingSceneLoad();
         Input.EndFrame();
-        FramesRun++;
     }
 
     private void RunFirstFrames()
@@ -66,20 +98,33 @@ public sealed partial class World
             if (!c.IsActiveAndEnabled) continue;
             c.IsStarted = true;
             try { c.InvokeFirstFrame(); }
-            catch (Exception e) { Log.Error($"first-frame hook of {c} failed: {e}"); }
+            catch (Exception e)
+            {
+                HookFailures.Failed(c, "first-frame hook", e);
+                continue;
+            }
+            HookFailures.Succeeded(c, "first-frame hook");
         }
         _firstFrameScratch.Clear();
     }
 
     private void RunUpdates()
     {
-        var count = _components.Count;
-        for (var i = 0; i < count; i++)
+        // Over a copy: what a hook adds waits for its first frame, and nothing it does can shift the list under the loop.
+        _updateScratch.Clear();
+        _updateScratch.AddRange(_components);
+        for (var i = 0; i < _updateScratch.Count; i++)
         {
-            var c = _components[i];
+            var c = _updateScratch[i];
             if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
             try { c.InvokeUpdate(); }
-            catch (Exception e) { Log.Error($"frame update of {c} failed: {e}"); }
+            catch (Exception e)
+            {
+                HookFailures.Failed(c, "frame update", e);
+                continue;
+            }
+            HookFailures.Succeeded(c, "frame update");
         }
+        _updateScratch.Clear();
     }
 }

@@ -72,7 +72,7 @@ public sealed partial class World
         if (!c.IsCreated)
         {
             c.IsCreated = true;
-            Call(c, static x => x.InvokeCreated(), "created");
+            Call(c, static x => x.InvokeCreated(), "created hook");
         }
         if (c.Enabled && c.SceneObject.ActiveInHierarchy && !c.IsDestroyed) CallEnabled(c);
     }
@@ -82,15 +82,15 @@ public sealed partial class World
         // A hook may add components to an object being woken; each is told once, however it is reached.
         if (c.IsEnabledNotified) return;
         c.IsEnabledNotified = true;
-        Call(c, static x => x.InvokeEnabled(), "enabled");
+        Call(c, static x => x.InvokeEnabled(), "enabled hook");
         if (!c.IsStarted && !_firstFramePending.Contains(c)) _firstFramePending.Add(c);
     }
 
-    private static void CallDisabled(Component c)
+    private void CallDisabled(Component c)
     {
         if (!c.IsEnabledNotified) return;
         c.IsEnabledNotified = false;
-        Call(c, static x => x.InvokeDisabled(), "disabled");
+        Call(c, static x => x.InvokeDisabled(), "disabled hook");
     }
 
     internal void ObjectDeactivated(SceneObject o)
@@ -155,8 +155,9 @@ public sealed partial class World
         if (c.IsDestroyed) return;
         var o = c.SceneObject;
         if (c.IsCreated && c.Enabled && o.ActiveInHierarchy) CallDisabled(c);
-        if (c.IsCreated) Call(c, static x => x.InvokeDestroyed(), "destroyed");
+        if (c.IsCreated) Call(c, static x => x.InvokeDestroyed(), "destroyed hook");
         c.IsDestroyed = true;
+        HookFailures.Gone(c);
         Tasks.StopAll(c);
         o.RemoveComponentEntry(c);
     }
@@ -179,8 +180,9 @@ public sealed partial class World
             foreach (var c in o.Components.ToArray())
             {
                 if (c.IsDestroyed) continue;
-                if (c.IsCreated) Call(c, static x => x.InvokeDestroyed(), "destroyed");
+                if (c.IsCreated) Call(c, static x => x.InvokeDestroyed(), "destroyed hook");
                 c.IsDestroyed = true;
+                HookFailures.Gone(c);
                 Tasks.StopAll(c);
             }
             o.IsDestroyed = true;
@@ -194,10 +196,15 @@ public sealed partial class World
         into.Add(o);
     }
 
-    /// <summary>Runs a hook; an exception is logged with its component and does not stop the frame.</summary>
-    private static void Call(Component c, Action<Component> hook, string name)
+    /// <summary>Runs a hook; an exception is logged with its component (see <see cref="HookFailures"/>) and does not stop the frame.</summary>
+    private void Call(Component c, Action<Component> hook, string name)
     {
         try { hook(c); }
-        catch (Exception e) { Log.Error($"{name} hook of {c} failed: {e}"); }
+        catch (Exception e)
+        {
+            HookFailures.Failed(c, name, e);
+            return;
+        }
+        HookFailures.Succeeded(c, name);
     }
 }

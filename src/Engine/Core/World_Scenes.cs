@@ -26,9 +26,14 @@ public sealed partial class World
         _pendingScene = buildIndex;
     }
 
-    /// <summary>Loads a scene at once; for start-up, before the first frame.</summary>
+    /// <summary>
+    /// Loads a scene at once; for start-up, before the first frame. Inside a frame it throws: the
+    /// objects a frame is working through would go under it, so <see cref="LoadScene"/> is the call there.
+    /// </summary>
     public void LoadSceneNow(int buildIndex)
     {
+        if (_inFrame)
+            throw new InvalidOperationException($"LoadSceneNow({buildIndex}) was called inside a frame (from a hook, a task or posted work); call LoadScene({buildIndex}), which loads the scene at the end of the frame.");
         if (!_scenes.ContainsKey(buildIndex))
         {
             Log.Error($"No scene has build index {buildIndex}.");

@@ -36,6 +36,7 @@ public static class HeadlessHost
             if (options.Frames == null && driver.Frame > lastFrame + 1) break;
         }
         driver.WarnUnreached(screenshots: false);
+        world.EndRun();
         return driver.ExitCode ?? 0;
     }
 

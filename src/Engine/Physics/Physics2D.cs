@@ -185,7 +185,12 @@ public sealed class Physics2D
             var c = list[i];
             if (!c.IsActiveAndEnabled) continue;
             try { c.InvokeTriggerContact(other); }
-            catch (Exception e) { Log.Error($"trigger contact hook of {c} failed: {e}"); }
+            catch (Exception e)
+            {
+                owner.World.HookFailures.Failed(c, "trigger contact hook", e);
+                continue;
+            }
+            owner.World.HookFailures.Succeeded(c, "trigger contact hook");
         }
     }
 }

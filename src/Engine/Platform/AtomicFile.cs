@@ -25,6 +25,44 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Replaces <paramref name="path"/> as <see cref="Replace(string, ReadOnlySpan{byte})"/> does, and first
+    /// makes the old file's copy <paramref name="backupPath"/> by a rename of its own, so that one backup
+    /// (the old or the new one) is there at every moment. The copy is made only of a regular file of at
+    /// most <paramref name="maxBackupBytes"/>.
+    /// </summary>
+    public static void Replace(string path, ReadOnlySpan<byte> bytes, string backupPath, long maxBackupBytes)
+    {
+        var tmp = path + ".tmp";
+        try
+        {
+            WriteFlushed(tmp, bytes);
+            KeepBackup(path, backupPath, maxBackupBytes);
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    private static void KeepBackup(string path, string backupPath, long maxBytes)
+    {
+        if (RegularFile.TryRead(path, maxBytes, out var current, out _) != RegularFile.Outcome.Read) return;
+        var next = backupPath + ".tmp";
+        try
+        {
+            WriteFlushed(next, current);
+            File.Move(next, backupPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(next);
+            throw;
+        }
+    }
+
     /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> and flushes them to the disk.</summary>
     public static void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
     {

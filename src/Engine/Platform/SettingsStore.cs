@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Engine;
 
@@ -9,7 +10,9 @@ namespace Engine;
 /// leaves a torn file and never leaves the backup missing. Reading keeps every entry that is a
 /// 32-bit integer; the rest, or a file that is not JSON, is set aside in a copy with a warning.
 /// A store that cannot be written keeps its values in memory, says so once, and tries again at
-/// the next change.
+/// the next change. A change made while saves are held (inside a frame of the world) is saved
+/// once the hold ends, on a worker thread, at most once per hold; <see cref="Flush"/> finishes
+/// what is still unsaved.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -22,13 +25,33 @@ public sealed class SettingsStore
     private readonly string? _path;
     private readonly object _gate = new();
 
+    // One save at a time writes the files, whichever thread it runs on.
+    private readonly object _saveGate = new();
+    private readonly BackgroundSave _background;
+
     /// <summary>True while the values in memory are not yet in the file.</summary>
     private bool _unsaved;
+
+    /// <summary>Counts the changes, so that a save knows whether one came in while it wrote.</summary>
+    private long _version;
+
+    /// <summary>Holds under way (<see cref="HoldSaves"/>); a change then waits for the last to end.</summary>
+    private int _holds;
+
+    /// <summary>A save was handed to the worker and has not finished.</summary>
+    private bool _queued;
 
     /// <summary>True after a save failed and was reported; the next success says so.</summary>
     private bool _failing;
 
-    private SettingsStore(string? path) => _path = path;
+    private int _saves;
+    private int _lastSaveThread;
+
+    private SettingsStore(string? path)
+    {
+        _path = path;
+        _background = new BackgroundSave(this);
+    }
 
     /// <summary>The file behind the store, or null for a store in memory.</summary>
     public string? FilePath => _path;
@@ -55,6 +78,7 @@ public sealed class SettingsStore
         lock (_gate) return _values.ContainsKey(key);
     }
 
+    /// <summary>Sets a value; it is in the file when this returns, or, while saves are held, soon after the hold ends.</summary>
     public void SetInt(string key, int value)
     {
         lock (_gate)
@@ -62,7 +86,76 @@ public sealed class SettingsStore
             if (_values.TryGetValue(key, out var old) && old == value && !_unsaved) return;
             _values[key] = value;
             _unsaved = true;
-            Save();
+            _version++;
+            if (_holds > 0) return;
+        }
+        Save();
+    }
+
+    /// <summary>
+    /// Changes from now on wait for <see cref="ReleaseSaves"/> (the world holds them during each
+    /// frame, so that a frame does no file work and saves at most once). Holds nest.
+    /// </summary>
+    public void HoldSaves()
+    {
+        lock (_gate) _holds++;
+    }
+
+    /// <summary>Ends a hold; after the last, what changed meanwhile is saved on a worker thread.</summary>
+    public void ReleaseSaves()
+    {
+        lock (_gate)
+        {
+            if (_holds == 0) throw new InvalidOperationException("ReleaseSaves without HoldSaves.");
+            if (--_holds > 0 || !_unsaved || _queued || _path == null) return;
+            // A save still writing takes nothing new: what is left goes with the next release, or Flush.
+            _queued = true;
+            _background.Context = ExecutionContext.Capture();
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(_background, preferLocal: false);
+    }
+
+    /// <summary>Finishes a save under way and writes whatever is still unsaved (at the end of a run, before the process ends).</summary>
+    public void Flush() => Save();
+
+    /// <summary>Saves written so far, for tests.</summary>
+    internal int SavesWritten => Volatile.Read(ref _saves);
+
+    /// <summary>The managed thread that wrote the last save, for tests.</summary>
+    internal int LastSaveThread => Volatile.Read(ref _lastSaveThread);
+
+    /// <summary>Waits until no save is queued or writing; false when <paramref name="timeout"/> passed first (tests).</summary>
+    internal bool WaitForBackgroundSave(TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var spin = new SpinWait();
+        while (true)
+        {
+            lock (_gate)
+                if (!_queued) return true;
+            if (clock.Elapsed > timeout) return false;
+            spin.SpinOnce(sleep1Threshold: 30);
+        }
+    }
+
+    /// <summary>The worker's part: a save handed over by <see cref="ReleaseSaves"/>, in the context of the flow that made it (its log captures).</summary>
+    private sealed class BackgroundSave(SettingsStore store) : IThreadPoolWorkItem
+    {
+        public ExecutionContext? Context { get; set; }
+
+        public void Execute()
+        {
+            var context = Context;
+            Context = null;
+            try
+            {
+                if (context == null) store.Save();
+                else ExecutionContext.Run(context, static s => ((SettingsStore)s!).Save(), store);
+            }
+            finally
+            {
+                lock (store._gate) store._queued = false;
+            }
         }
     }
 
@@ -249,50 +342,46 @@ public sealed class SettingsStore
         _ => token.ToString(),
     };
 
-    /// <summary>Writes the values; false (reported once until a save works again) when it could not.</summary>
+    /// <summary>
+    /// Writes the values when they changed since the last save; false (reported once until a save
+    /// works again) when it could not. Waits for a save under way on another thread.
+    /// </summary>
     private bool Save()
     {
         if (_path == null) return true;
-        var tmp = _path + ".tmp";
-        try
+        lock (_saveGate)
         {
-            var json = JsonSerializer.Serialize(_values, SettingsJson.Options);
-            WriteFlushed(tmp, Encoding.UTF8.GetBytes(json));
-            KeepBackup();
-            File.Move(tmp, _path, overwrite: true);
-            _unsaved = false;
-            if (_failing) Log.Info($"The settings are saved again to {_path}.");
-            _failing = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(tmp);
-            if (!_failing)
-                Log.Alert($"Could not save the settings to {_path} ({e.Message}); they are kept in memory and saved at the next change that can be written.");
-            _failing = true;
-            return false;
+            byte[] bytes;
+            long version;
+            lock (_gate)
+            {
+                if (!_unsaved) return true;
+                bytes = JsonSerializer.SerializeToUtf8Bytes(_values, SettingsJson.Default.DictionaryStringInt32);
+                version = _version;
+            }
+            try
+            {
+                AtomicFile.Replace(_path, bytes, BackupPath, MaxFileBytes);
+                lock (_gate)
+                    if (_version == version) _unsaved = false;
+                Interlocked.Increment(ref _saves);
+                Volatile.Write(ref _lastSaveThread, Environment.CurrentManagedThreadId);
+                if (_failing) Log.Info($"The settings are saved again to {_path}.");
+                _failing = false;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!_failing)
+                    Log.Alert($"Could not save the settings to {_path} ({e.Message}); they are kept in memory and saved at the next change that can be written.");
+                _failing = true;
+                return false;
+            }
         }
     }
-
-    /// <summary>
-    /// The current file's copy becomes the backup by a rename, so that at every moment one
-    /// backup (the old or the new one) is there.
-    /// </summary>
-    private void KeepBackup()
-    {
-        if (RegularFile.TryRead(_path!, MaxFileBytes, out var current, out _) != RegularFile.Outcome.Read) return;
-        var next = BackupPath + ".tmp";
-        WriteFlushed(next, current);
-        File.Move(next, BackupPath, overwrite: true);
-    }
-
-    private static void WriteFlushed(string path, byte[] bytes) => AtomicFile.WriteFlushed(path, bytes);
-
-    private static void TryDelete(string path) => AtomicFile.TryDelete(path);
 }
 
-internal static class SettingsJson
-{
-    public static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
-}
+/// <summary>The store's file format, made at build time: the first save needs no warm-up.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(Dictionary<string, int>))]
+internal sealed partial class SettingsJson : JsonSerializerContext;

@@ -36,13 +36,15 @@ public sealed partial class World
         if (_inFrame) throw new InvalidOperationException("World.Step was called inside a frame (from a hook, a task or posted work); a frame cannot run another.");
         _current = this;
         _inFrame = true;
-        Settings.HoldSaves();
+        // The player's store, also when a demo run swaps its copy in or out meanwhile.
+        var settings = PlayerSettings;
+        settings.HoldSaves();
         try { RunFrame(realDelta, input); }
         finally
         {
             _inFrame = false;
             // What the frame changed is saved once, off this thread.
-            Settings.ReleaseSaves();
+            settings.ReleaseSaves();
         }
         FramesRun++;
     }
@@ -54,7 +56,7 @@ public sealed partial class World
     public void EndRun()
     {
         HookFailures.ReportAll();
-        Settings.Flush();
+        PlayerSettings.Flush();
     }
 
     private void RunFrame(float realDelta, in InputSnapshot input)

@@ -67,6 +67,11 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             error = $"not a regular file ({special}): {full}";
             return null;
         }
+        if (new FileInfo(full).Length == 0)
+        {
+            error = "the file is empty";
+            return null;
+        }
         var input = "file:" + full;
         if (!Probe(ffprobe, input, out var width, out var height, out var rate, out var scaled, out error)) return null;
         var psi = new ProcessStartInfo(ffmpeg)
@@ -143,7 +148,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             !int.TryParse(w, NumberStyles.Integer, CultureInfo.InvariantCulture, out width) ||
             !int.TryParse(h, NumberStyles.Integer, CultureInfo.InvariantCulture, out height))
         {
-            var why = FirstLine(stderr.Result);
+            var why = Plain(FirstLine(stderr.Result));
             error = why.Length > 0 ? "not a video that decodes: " + why : "the file holds no video stream";
             return false;
         }
@@ -189,6 +194,18 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         if (!double.TryParse(text[..slash], NumberStyles.Float, CultureInfo.InvariantCulture, out var n) ||
             !double.TryParse(text[(slash + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || d == 0) return 0;
         return n / d;
+    }
+
+    /// <summary>
+    /// ffmpeg's reason in an author's words: without the demuxer's name and address it prefixes
+    /// ("[mov,mp4,m4a,3gp,3g2,mj2 @ 0x5613…]"), and an MP4 with no index said to be cut short.
+    /// </summary>
+    internal static string Plain(string line)
+    {
+        var text = System.Text.RegularExpressions.Regex.Replace(line, @"^\[[^\]]* @ 0x[0-9a-fA-F]+\]\s*", "");
+        if (text.Contains("moov atom not found", StringComparison.Ordinal))
+            return "cut short, no index (the MP4 has no moov atom: it was cut off or is still being written)";
+        return text;
     }
 
     private static string FirstLine(string text)

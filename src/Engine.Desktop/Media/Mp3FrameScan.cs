@@ -45,11 +45,17 @@ internal static class Mp3FrameScan
         var start = FindFrame(d, first, Math.Min(last, first + SearchWindow), last, out var freeSlot);
         if (start < 0)
         {
-            error = "not sound in a known format (MP3, WAV, Ogg): no MPEG audio frames found";
+            error = LoneHeaderFrame(d, first, last) ?? "not sound in a known format (MP3, WAV, Ogg): no MPEG audio frames found";
             return false;
         }
 
         TryParse(d, start, last, freeSlot, out var h0);
+        if (start + h0.Length >= last && HeaderFrame(d, start, h0) != null)
+        {
+            // Decoded, the header frame alone is a few milliseconds of silence: no sound to play.
+            error = LoneHeaderFrame(d, start, last)!;
+            return false;
+        }
         var skip = 0;
         long keep = -1;
         if (start + h0.Length < last && HeaderFrame(d, start, h0) is { } info)
@@ -232,6 +238,18 @@ internal static class Mp3FrameScan
         }
         freeSlot = 0;
         return -1;
+    }
+
+    /// <summary>
+    /// Why an MP3 whose data is a VBR header frame (Xing, Info or VBRI) and at most the start of a
+    /// frame after it holds no sound, or null when that is not what lies at <paramref name="at"/>.
+    /// </summary>
+    private static string? LoneHeaderFrame(byte[] d, int at, int last)
+    {
+        if (!TryParse(d, at, last, 0, out var h) || h.Length <= 0 || at + h.Length > last || HeaderFrame(d, at, h) == null) return null;
+        return at + h.Length == last
+            ? "no sound: the MP3 holds only its VBR header frame (Xing, Info or VBRI), no frame of sound"
+            : "no sound: the MP3 holds its VBR header frame (Xing, Info or VBRI) and then a frame cut off in its header";
     }
 
     /// <summary>Two headers of one stream agree on version, layer and sample rate.</summary>

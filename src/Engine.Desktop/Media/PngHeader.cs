@@ -22,8 +22,24 @@ internal static class PngHeader
         var w = BinaryPrimitives.ReadUInt32BigEndian(d.AsSpan(16, 4));
         var h = BinaryPrimitives.ReadUInt32BigEndian(d.AsSpan(20, 4));
         if (w == 0 || h == 0) return $"the picture has a width or height of 0 ({w}x{h})";
+        int depth = d[24], colour = d[25];
+        if (!AllowedDepths.TryGetValue(colour, out var depths)) return $"damaged header: {colour} is not a PNG colour type";
+        if (Array.IndexOf(depths.Bits, depth) < 0)
+            return $"damaged header: a bit depth of {depth} is not allowed for {depths.Name} (only {string.Join(", ", depths.Bits)})";
+        if (d[26] != 0 || d[27] != 0) return "damaged header: an unknown compression or filter method";
+        if (d[28] > 1) return $"damaged header: {d[28]} is not a PNG interlace method";
         return null;
     }
+
+    // The combinations of colour type and bit depth that PNG defines; the codec calls any other a file cut short.
+    private static readonly Dictionary<int, (string Name, int[] Bits)> AllowedDepths = new()
+    {
+        [0] = ("grey", [1, 2, 4, 8, 16]),
+        [2] = ("RGB", [8, 16]),
+        [3] = ("a palette", [1, 2, 4, 8]),
+        [4] = ("grey with alpha", [8, 16]),
+        [6] = ("RGBA", [8, 16]),
+    };
 
     /// <summary>The data of the first chunk of <paramref name="type"/> before the pixels, or null.</summary>
     public static ReadOnlySpan<byte> Chunk(byte[] d, ReadOnlySpan<byte> type)

@@ -33,7 +33,13 @@ internal static class SkiaPictureDecoder
     {
         if (data.Length > 0 && !IsGif(data)) return (null, "not GIF data");
         using var codec = Open(data, out var error);
-        if (codec == null) return (null, error);
+        if (codec == null)
+        {
+            // The codec refuses a GIF of an empty canvas as if it were no picture at all.
+            if (data.Length >= 10 && ((data[6] | (data[7] << 8)) == 0 || (data[8] | (data[9] << 8)) == 0))
+                return (null, $"the picture has a width or height of 0 ({data[6] | (data[7] << 8)}x{data[8] | (data[9] << 8)})");
+            return (null, error);
+        }
         if (codec.EncodedFormat != SKEncodedImageFormat.Gif) return (null, $"not GIF data (it is {codec.EncodedFormat})");
         var info = codec.Info;
         if (!SizeAllowed(info.Width, info.Height, out error)) return (null, error);

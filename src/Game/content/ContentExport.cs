@@ -21,23 +21,29 @@ public static class ContentExport
         var world = new Engine.World(new Engine.WorldOptions { Platform = new Engine.Platform { Decoder = decoder } });
         var shownOn = ContentUse.Probe();
         var rows = new List<string>();
+        var written = 0;
         try
         {
             foreach (var entry in BuiltinContent.All)
             {
-                var bytes = BuiltinArt.Bytes(entry.BuiltinFile);
+                var builtin = entry.BuiltinFile!;
+                var bytes = BuiltinArt.Bytes(builtin);
                 if (bytes == null)
                 {
-                    output.WriteLine($"export: the built-in {entry.BuiltinFile} is not in this build; {entry.ContentPath} is left out.");
+                    output.WriteLine($"export: the built-in {builtin} is not in this build; {entry.RelativePath} is left out.");
                     continue;
                 }
-                if (entry.BuiltinPivot is { } pivot) bytes = Centred(BuiltinArt.Texture(world, entry.BuiltinFile[..^4]), pivot) ?? bytes;
-                Write(root, entry.ContentPath, bytes);
+                if (entry.BuiltinPivot is { } pivot) bytes = Centred(BuiltinArt.Texture(world, builtin[..^4]), pivot) ?? bytes;
+                Write(root, entry.RelativePath, bytes);
                 rows.Add(Row(entry, bytes, shownOn));
+                written++;
             }
             var adIds = contentDir == null ? null : Path.Combine(contentDir, ContentReport.AdIdFile);
             if (adIds != null && File.Exists(adIds) && LocalFileIsRegular(adIds))
+            {
                 Write(root, ContentReport.AdIdFile, File.ReadAllBytes(adIds));
+                written++;
+            }
             Write(root, "README.md", Encoding.UTF8.GetBytes(Readme(rows)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -45,7 +51,7 @@ public static class ContentExport
             output.WriteLine($"export: cannot write to {root}: {e.Message}");
             return 1;
         }
-        output.WriteLine($"Wrote the built-in content ({rows.Count} files) to {root}; see its README.md.");
+        output.WriteLine($"Wrote the built-in content ({written} files) to {root}; see its README.md.");
         return 0;
     }
 
@@ -68,15 +74,15 @@ public static class ContentExport
         File.WriteAllBytes(path, bytes);
     }
 
-    private static string Row(BuiltinContent.Entry entry, byte[] bytes, IReadOnlyDictionary<string, List<string>> shownOn)
+    private static string Row(ContentFile entry, byte[] bytes, IReadOnlyDictionary<string, List<ContentPlace>> shownOn)
     {
-        var size = entry.ContentPath.EndsWith(".png", StringComparison.Ordinal) && bytes.Length >= 24
+        var size = entry.RelativePath.EndsWith(".png", StringComparison.Ordinal) && bytes.Length >= 24
             ? $"{System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4))}x{System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20, 4))} px"
             : SoundLength(bytes);
-        var where = shownOn.TryGetValue(entry.ContentPath, out var screens) ? string.Join("; ", screens) : "not shown by this build";
+        var where = shownOn.TryGetValue(entry.RelativePath, out var screens) ? string.Join("; ", screens) : ContentUse.NotByThisBuild;
         var pivot = entry.Pivot.Length > 0 ? entry.Pivot : "-";
         if (entry.Stretched) pivot += "; stretched over the screen";
-        return $"| `{entry.ContentPath}` | {size} | {pivot} | {where} |";
+        return $"| `{entry.RelativePath}` | {size} | {pivot} | {where} |";
     }
 
     /// <summary>The length of a 16-bit PCM WAV, read from its header.</summary>

@@ -15,7 +15,7 @@ public sealed class ContentReportTests : IDisposable
     }
 
     // What this build shows where does not depend on the folder: found once for all the cases.
-    private static readonly Lazy<IReadOnlyDictionary<string, List<string>>> ShownOn = new(ContentUse.Probe);
+    private static readonly Lazy<IReadOnlyDictionary<string, List<ContentPlace>>> ShownOn = new(ContentUse.Probe);
 
     private static (int Code, string Text) Report(string dir)
     {
@@ -75,6 +75,94 @@ public sealed class ContentReportTests : IDisposable
         Assert.Contains("-> nothing: AppResource/begin.gif has fewer than 3 frames", text);
         Assert.Matches(@"AppResource/begin\.png +home +not tried", text);
         Assert.Contains("WARNING: Play/monsterNoWeapon.png is 400x100, the built-in picture 96x96", text);
+    }
+
+    /// <summary>A PNG whose header declares <paramref name="depth"/> bits of colour type <paramref name="colour"/>, its checksum made good.</summary>
+    private static byte[] PngHeaderOf(int depth, int colour)
+    {
+        var png = MediaFixtures.Png(8, 8);
+        png[24] = (byte)depth;
+        png[25] = (byte)colour;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), PictureFixtures.Crc(png.AsSpan(12, 17)));
+        return png;
+    }
+
+    /// <summary>A GIF whose canvas and only frame are <paramref name="w"/> x <paramref name="h"/>.</summary>
+    private static byte[] GifOfCanvas(int w, int h)
+    {
+        byte lw = (byte)w, lh = (byte)h;
+        return [.. "GIF89a"u8, lw, 0, lh, 0, 0, 0, 0, 0x2C, 0, 0, 0, 0, lw, 0, lh, 0, 0, 2, 2, 0x44, 0x01, 0, 0x3B];
+    }
+
+    private static void Plant(string dir, string file, byte[] bytes) => File.WriteAllBytes(Path.Combine(dir, file), bytes);
+
+    // Each case plants one thing in a copy of the example pack; the report must say it as it is.
+    private static readonly Dictionary<string, (Action<string> Plant, string[] Said, string[] NotSaid)> Letter = new()
+    {
+        ["the coin sound that nothing plays"] = (_ => { }, [@"Audio/BuyPiFu\.mp3 +not by this build +USED", @"loaded but not shown or played by this build \(Audio/BuyPiFu\.mp3\)"], [@"Audio/BuyPiFu\.mp3 +play"]),
+        ["a larger monster, fitted into its box on the home screen"] = (d => Plant(d, "Play/monster.png", MediaFixtures.Png(280, 192)), [@"^OK: all 23 present files can be used\."], ["Play/monster.png is", "times as large"]),
+        ["a square logo in the logo's box"] = (d => Plant(d, "Logo/logo.png", MediaFixtures.Png(700, 700)),
+            [@"Logo/logo\.png is 700x700, the built-in picture 700x240: on the splash and home screens it is fitted into the built-in picture's box and keeps its own shape, taller, so it fills less of the box\."], ["times as large"]),
+        ["a higher ground, on a box and across the play screen"] = (d => Plant(d, "Begin/ditu.png", MediaFixtures.Png(4000, 340)),
+            [@"Begin/ditu\.png is 4000x340, the built-in picture 2000x170: on the play screen it is fitted across the screen's width and will look 2 times as high\."], ["home screen it"]),
+        ["a wide monster on the tower"] = (d => Plant(d, "Play/monsterNoWeapon.png", MediaFixtures.Png(400, 100)),
+            [@"Play/monsterNoWeapon\.png is 400x100, the built-in picture 96x96: on the play screen it will look 2\.1 times as large and wider in shape \(pictures there show at 100 pixels a unit\)\."], []),
+        ["a GIF of 2 frames"] = (d => Plant(d, "AppResource/begin.gif", MediaFixtures.Gif(2, w: 64, h: 36)),
+            [@"^OK, BUT NOT ALL WILL SHOW: all 23 present files can be read; 16 will show; 3 will not show \(AppResource/begin\.gif, AppResource/begin\.png, AppResource/begin\.mp4; see the warnings\)"],
+            ["OK: all"]),
+        ["a video beside a still picture"] = (d => File.Delete(Path.Combine(d, "AppResource/begin.gif")),
+            [@"WARNING: AppResource/begin\.mp4 is not tried: the game plays the video only when neither the GIF nor the still picture can be used, and AppResource/begin\.png is used; delete AppResource/begin\.png to play the video\."], []),
+        ["an empty video"] = (d => { File.Delete(Path.Combine(d, "AppResource/begin.gif")); File.Delete(Path.Combine(d, "AppResource/begin.png")); Plant(d, "AppResource/begin.mp4", []); },
+            [@"AppResource/begin\.mp4 .*refused: not decodable \(the file is empty\)"], ["moov", "@ 0x"]),
+        ["a video cut short"] = (d => { File.Delete(Path.Combine(d, "AppResource/begin.gif")); File.Delete(Path.Combine(d, "AppResource/begin.png")); Plant(d, "AppResource/begin.mp4", MediaFixtures.Mp4()[..(MediaFixtures.Mp4().Length / 3)]); },
+            [@"AppResource/begin\.mp4 .*refused: not decodable \(not a video that decodes: cut short, no index"], ["@ 0x", "[mov"]),
+        ["a PNG of colour type 1"] = (d => Plant(d, "Logo/logo.png", PngHeaderOf(8, 1)), [@"Logo/logo\.png .*refused: not decodable \(damaged header: 1 is not a PNG colour type\)"], ["truncated"]),
+        ["a PNG of colour type 7"] = (d => Plant(d, "Logo/logo.png", PngHeaderOf(8, 7)), [@"refused: not decodable \(damaged header: 7 is not a PNG colour type\)"], ["truncated"]),
+        ["an RGB PNG of 4 bits"] = (d => Plant(d, "Logo/logo.png", PngHeaderOf(4, 2)), [@"refused: not decodable \(damaged header: a bit depth of 4 is not allowed for RGB \(only 8, 16\)\)"], ["truncated"]),
+        ["a palette PNG of 16 bits"] = (d => Plant(d, "Logo/logo.png", PngHeaderOf(16, 3)), [@"damaged header: a bit depth of 16 is not allowed for a palette \(only 1, 2, 4, 8\)"], ["truncated"]),
+        ["an RGBA PNG of 3 bits"] = (d => Plant(d, "Logo/logo.png", PngHeaderOf(3, 6)), [@"damaged header: a bit depth of 3 is not allowed for RGBA \(only 8, 16\)"], ["truncated"]),
+        ["a GIF of width 0"] = (d => Plant(d, "AppResource/playNoWeapon.gif", GifOfCanvas(0, 6)), [@"AppResource/playNoWeapon\.gif .*refused: not decodable \(the picture has a width or height of 0 \(0x6\)\)"], ["known format"]),
+        ["an MP3 of a lone VBR tag"] = (d => Plant(d, "Audio/Bgm.mp3", LoneVbrTag()), [@"Audio/Bgm\.mp3 .*refused: not decodable \(no sound: "], ["0.0 s"]),
+        ["an MP3 cut in a frame's header"] = (d => Plant(d, "Audio/Bgm.mp3", LoneVbrTag(2)), [@"Audio/Bgm\.mp3 .*refused: not decodable \(no sound: "], ["0.0 s"]),
+    };
+
+    /// <summary>The header frame of a VBR MP3 alone, and <paramref name="more"/> bytes of the frame after it.</summary>
+    private static byte[] LoneVbrTag(int more = 0)
+    {
+        var mp3 = Mp3Fixtures.Untagged(Mp3Fixtures.Vbr());
+        return mp3[..(Mp3Fixtures.Frames(mp3)[0].Length + more)];
+    }
+
+    public static TheoryData<string> LetterCases => [.. Letter.Keys];
+
+    [Theory]
+    [MemberData(nameof(LetterCases))]
+    public void the_report_says_what_is_so(string planted)
+    {
+        var (plant, said, notSaid) = Letter[planted];
+        var dir = Damaged();
+        plant(dir);
+
+        var (_, text) = Report(dir);
+
+        var options = System.Text.RegularExpressions.RegexOptions.Multiline;
+        foreach (var line in said) Assert.True(System.Text.RegularExpressions.Regex.IsMatch(text, line, options), $"no line matches {line} in\n{text}");
+        foreach (var line in notSaid) Assert.False(text.Contains(line, StringComparison.Ordinal), $"'{line}' is said in\n{text}");
+    }
+
+    [Fact]
+    public void the_export_counts_every_file_it_writes_and_names_the_coin_sound_as_unplayed()
+    {
+        var dir = Directory.CreateTempSubdirectory("pc-export-").FullName;
+        _temp.Add(dir);
+        var output = new StringWriter();
+
+        var code = ContentExport.Run(dir, ExamplePack.Folder, new DesktopMediaDecoder(), output);
+
+        Assert.Equal(0, code);
+        var files = Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != "README.md").ToList();
+        Assert.Contains($"Wrote the built-in content ({files.Count} files)", output.ToString());
+        Assert.Matches(@"\| `Audio/BuyPiFu\.mp3` \| .* \| not by this build \|", File.ReadAllText(Path.Combine(dir, "README.md")));
     }
 
     [Fact]

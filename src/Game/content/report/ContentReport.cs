@@ -17,7 +17,7 @@ public static class ContentReport
     /// <param name="decodedBudget">Most bytes all decoded content may take together, as in the game.</param>
     /// <param name="shownOn">Where this build shows each file (<see cref="ContentUse.Probe"/>, which runs when none is given).</param>
     public static int Run(string contentDir, IMediaDecoder decoder, IVideoDecoder? video, TextWriter output,
-        long decodedBudget = Util.Loader.DefaultDecodedBudget, IReadOnlyDictionary<string, List<string>>? shownOn = null)
+        long decodedBudget = Util.Loader.DefaultDecodedBudget, IReadOnlyDictionary<string, List<ContentPlace>>? shownOn = null)
     {
         var dir = Path.GetFullPath(contentDir);
         if (!Directory.Exists(dir))
@@ -33,6 +33,10 @@ public static class ContentReport
         warnings.AddRange(EffectSounds(all));
         var refused = 0;
         var present = 0;
+        var shown = 0;
+        var fallbacks = 0;
+        var notByThisBuild = new List<string>();
+        var willNotShow = new List<string>();
         string? adWarning = null;
         long decoded = 0;
         for (var n = 0; n < ContentSlot.All.Count; n++)
@@ -50,7 +54,9 @@ public static class ContentReport
             if (used >= 0)
             {
                 decoded += verdicts[used].DecodedBytes;
-                if (FarFromBuiltin(slot.Files[used], verdicts[used]) is { } far) warnings.Add(far);
+                var places = shownOn.GetValueOrDefault(slot.Files[used].RelativePath) ?? [];
+                if (FarFromBuiltin(slot.Files[used], verdicts[used], places) is { } far) warnings.Add(far);
+                if (VideoBehind(slot, verdicts, used) is { } unseen) warnings.Add(unseen);
             }
             else if (slot.Files[end].Kind == ContentKind.Animation && verdicts[end] is { State: FileState.Usable, Frames: < 3 } few)
             {
@@ -63,13 +69,22 @@ public static class ContentReport
                 if (withoutAds) adWarning = v.State == FileState.Missing ? "is missing" : $"cannot be read ({v.Detail})";
                 else if (v.IsPresent) present++;
                 if (v.IsRefused && !withoutAds) refused++;
+                if (v.IsPresent && !v.IsRefused && !withoutAds)
+                {
+                    var path = slot.Files[i].RelativePath;
+                    var showsSomewhere = slot.Files[i].Kind == ContentKind.AdIds || shownOn.ContainsKey(path);
+                    if (v.State == FileState.Unused || (i > end && used < 0) || (i == end && used < 0)) willNotShow.Add(path);
+                    else if (i > end) fallbacks++;
+                    else if (!showsSomewhere) notByThisBuild.Add(path);
+                    else shown++;
+                }
                 var described = withoutAds && v.State == FileState.Unreadable ? $"warning: unreadable ({v.Detail})" : v.Describe();
                 var status = i == used ? "USED: " + described
                     : i > end ? "not tried: " + described
                     : described;
-                var where = shownOn.TryGetValue(slot.Files[i].RelativePath, out var screens) ? string.Join(", ", screens.Select(ScreenOnly))
+                var where = shownOn.TryGetValue(slot.Files[i].RelativePath, out var screens) ? string.Join(", ", screens.Select(p => p.ShortScreen))
                     : slot.Files[i].Kind == ContentKind.AdIds ? "(ads)"
-                    : "not by this build";
+                    : ContentUse.NotByThisBuild;
                 table.Add(i == 0 ? $"{slot.Name} ({slot.Role})" : "", slot.Files[i].RelativePath, where, status);
             }
             if (slot.Files.Count > 1 || used < 0) table.Add("", "", "", "-> " + outcome);
@@ -78,9 +93,7 @@ public static class ContentReport
         output.WriteLine($"Content folder: {dir}");
         table.Write(output);
         output.WriteLine();
-        output.WriteLine(refused == 0
-            ? $"OK: all {present} present files can be used."
-            : $"NOT OK: {refused} of {present} present files cannot be used (see \"refused\" above).");
+        output.WriteLine(ClosingLine(present, refused, shown, fallbacks, notByThisBuild, willNotShow));
         if (adWarning != null) output.WriteLine($"WARNING: {AdIdFile} {adWarning}; the game runs without ads.");
         foreach (var warning in warnings) output.WriteLine("WARNING: " + warning);
         return refused == 0 ? 0 : 1;
@@ -119,15 +132,43 @@ public static class ContentReport
             : "nothing: the built-in one stays");
     }
 
-    private static string ScreenOnly(string where)
+    /// <summary>
+    /// The verdict on the folder, counting what will show and what will not: a file that reads well
+    /// but that the game does not show (a GIF of under 3 frames, an effect sound without the charge
+    /// sound) is no error, but an author must not be told that all is well with it.
+    /// </summary>
+    private static string ClosingLine(int present, int refused, int shown, int fallbacks, List<string> notByThisBuild, List<string> willNotShow)
     {
-        var paren = where.IndexOf(" (", StringComparison.Ordinal);
-        var screen = paren > 0 ? where[..paren] : where;
-        return screen.EndsWith(" screen", StringComparison.Ordinal) ? screen[..^" screen".Length] : screen;
+        var parts = new List<string>();
+        if (shown > 0) parts.Add($"{shown} will show");
+        if (willNotShow.Count > 0) parts.Add($"{willNotShow.Count} will not show ({string.Join(", ", willNotShow)}; see the warnings)");
+        if (fallbacks > 0) parts.Add(fallbacks == 1 ? "1 is a fallback, not needed while a file before it is used" : $"{fallbacks} are fallbacks, not needed while a file before them is used");
+        if (notByThisBuild.Count > 0)
+            parts.Add($"{notByThisBuild.Count} {(notByThisBuild.Count == 1 ? "is" : "are")} loaded but not shown or played by this build ({string.Join(", ", notByThisBuild)})");
+        var counts = parts.Count > 0 ? " " + string.Join("; ", parts) + "." : "";
+        if (refused > 0) return $"NOT OK: {refused} of {present} present files cannot be used (see \"refused\" above).{(counts.Length > 0 ? " Of the others:" + counts : "")}";
+        if (willNotShow.Count > 0) return $"OK, BUT NOT ALL WILL SHOW: all {present} present files can be read;{counts}";
+        return $"OK: all {present} present files can be used.{counts}";
     }
 
-    private static readonly string[] Effects = ["Audio/BuyPiFu.mp3", "Audio/ButtonCilck.mp3", "Audio/launch.mp3", "Audio/explode.mp3"];
-    private const string Charge = "Audio/XuLi.mp3";
+    /// <summary>A video that is there but never tried, since the still picture before it is used: an author who adds one to an exported folder meets this first.</summary>
+    private static string? VideoBehind(ContentSlot slot, FileVerdict[] verdicts, int used)
+    {
+        if (slot.Files[used].Kind != ContentKind.Picture) return null;
+        for (var i = used + 1; i < slot.Files.Count; i++)
+        {
+            if (slot.Files[i].Kind != ContentKind.Video || !verdicts[i].IsPresent) continue;
+            var still = slot.Files[used].RelativePath;
+            return $"{slot.Files[i].RelativePath} is not tried: the game plays the video only when neither the GIF nor the still picture can be used, and {still} is used; delete {still} to play the video.";
+        }
+        return null;
+    }
+
+    private static string Charge => ContentSlot.AllFiles.Single(f => f.Target == $"au[{SoundNumber.Charge}]").RelativePath;
+
+    /// <summary>The effect sounds taken together with the charge sound (the effect list's numbers below it).</summary>
+    private static IEnumerable<ContentFile> Effects =>
+        ContentSlot.AllFiles.Where(f => f.Kind == ContentKind.Sound && f.Slot.Index < SoundNumber.Charge);
 
     /// <summary>
     /// The effect sounds are taken together once the charge sound has loaded: without it the others
@@ -137,7 +178,7 @@ public static class ContentReport
     {
         FileVerdict[] Of(string path) => all[ContentSlot.All.ToList().FindIndex(s => s.Files[0].RelativePath == path)];
         var charge = Of(Charge)[0];
-        var usable = Effects.Where(e => Of(e)[0].State == FileState.Usable).ToList();
+        var usable = Effects.Select(e => e.RelativePath).Where(e => Of(e)[0].State == FileState.Usable).ToList();
         if (charge.State != FileState.Usable)
         {
             if (usable.Count == 0) yield break;
@@ -149,26 +190,52 @@ public static class ContentReport
             yield return $"{string.Join(", ", usable)} {(usable.Count == 1 ? "is" : "are")} not used: the game replaces its effect sounds only once {Charge} has loaded, all five together.";
             yield break;
         }
-        var silent = Effects.Where(e => e != "Audio/BuyPiFu.mp3" && Of(e)[0].State != FileState.Usable).ToList();
+        var silent = Effects.Where(e => SoundNumber.Played.Contains(e.Slot.Index)).Select(e => e.RelativePath)
+            .Where(e => Of(e)[0].State != FileState.Usable).ToList();
         if (silent.Count > 0)
             yield return $"{Charge} is there, so the game replaces all its effect sounds together: {string.Join(", ", silent)} {(silent.Count == 1 ? "is" : "are")} not usable, so {(silent.Count == 1 ? "that effect plays" : "those effects play")} no sound at all.";
     }
 
-    /// <summary>A warning when a used picture is far from the size or shape of the built-in one it replaces.</summary>
-    private static string? FarFromBuiltin(ContentFile file, FileVerdict v)
+    /// <summary>
+    /// A warning when a used picture is far from the size or shape of the built-in one it replaces,
+    /// saying for each screen what that does there: a screen that fits the picture into the built-in
+    /// picture's box keeps its size, one that draws it at 100 pixels a unit does not.
+    /// </summary>
+    private static string? FarFromBuiltin(ContentFile file, FileVerdict v, IReadOnlyList<ContentPlace> places)
     {
         if (file.Kind is not (ContentKind.Picture or ContentKind.Animation) || v.Width <= 0 || v.Height <= 0) return null;
         var entry = BuiltinContent.For(file.RelativePath) ?? BuiltinContent.For(Path.ChangeExtension(file.RelativePath, ".png"));
         // The backdrops are stretched over the screen, whatever their size.
-        if (entry == null || entry.Stretched || BuiltinContent.TemplateSize(entry) is not var (bw, bh)) return null;
+        if (entry?.BuiltinFile == null || entry.Stretched || BuiltinContent.TemplateSize(entry) is not var (bw, bh)) return null;
         // A weapon may be drawn as the built-in one is, or padded as the exported template is: either is near.
         if (BuiltinContent.PictureSize(entry.BuiltinFile) is var (rw, rh) && Near(v.Width, v.Height, rw, rh)) return null;
         if (Near(v.Width, v.Height, bw, bh)) return null;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
         var scale = Math.Sqrt((double)v.Width * v.Height / (bw * bh));
         var aspect = (double)v.Width / v.Height / ((double)bw / bh);
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        return string.Create(inv, $"{file.RelativePath} is {v.Width}x{v.Height}, the built-in picture {bw}x{bh}: pictures show at 100 pixels a unit, so it will look {scale:0.#} times as large{(aspect is > 0.67 and < 1.5 ? "" : $" and {(aspect > 1 ? "wider" : "taller")} in shape")}.");
+        var tall = (double)v.Height / bh;
+        var shape = aspect is > 0.67 and < 1.5 ? null : aspect > 1 ? "wider" : "taller";
+        var said = new List<string>();
+        foreach (var group in places.GroupBy(p => p.Fit))
+        {
+            var on = $"on the {Screens(group.Select(p => p.ShortScreen).ToList())}";
+            var what = group.Key switch
+            {
+                ContentFit.Scaled => string.Create(inv, $"{on} it will look {scale:0.#} times as large{(shape == null ? "" : $" and {shape} in shape")} (pictures there show at 100 pixels a unit)"),
+                ContentFit.AcrossScreen when tall is <= 0.67 or >= 1.5 => string.Create(inv, $"{on} it is fitted across the screen's width and will look {tall:0.#} times as high"),
+                ContentFit.Boxed when shape != null => $"{on} it is fitted into the built-in picture's box and keeps its own shape, {shape}, so it fills less of the box",
+                ContentFit.Stretched when shape != null => $"{on} it is stretched over the built-in picture's box, out of its shape",
+                _ => null,
+            };
+            if (what != null) said.Add(what);
+        }
+        if (said.Count == 0) return null;
+        return $"{file.RelativePath} is {v.Width}x{v.Height}, the built-in picture {bw}x{bh}: {string.Join("; ", said)}.";
     }
+
+    /// <summary>"home screen", "splash and home screens".</summary>
+    private static string Screens(List<string> names) =>
+        names.Count == 1 ? names[0] + " screen" : string.Join(", ", names.Take(names.Count - 1)) + " and " + names[^1] + " screens";
 
     private static bool Near(int w, int h, int bw, int bh)
     {

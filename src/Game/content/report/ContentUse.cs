@@ -16,10 +16,13 @@ public static class ContentUse
     private const int FramesPerScene = 40;
     private const string ProbeRoot = "/content-use-probe";
 
-    /// <summary>For each content file (its path relative to the content folder), the screens that show it: "play screen (map/1/Monster)".</summary>
-    public static IReadOnlyDictionary<string, List<string>> Probe()
+    /// <summary>What the report and the export say of a file that no screen of this build shows.</summary>
+    public const string NotByThisBuild = "not by this build";
+
+    /// <summary>For each content file (its path relative to the content folder), the screens that show it and how.</summary>
+    public static IReadOnlyDictionary<string, List<ContentPlace>> Probe()
     {
-        var found = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        var found = new Dictionary<string, List<ContentPlace>>(StringComparer.Ordinal);
         // The scenes' own log lines are not the report's: they stay off the console.
         using var quiet = Log.Capture(quiet: true);
         // A backdrop shows its GIF before its still picture and its still before its video: one pass each.
@@ -35,7 +38,7 @@ public static class ContentUse
         Videos,
     }
 
-    private static void Run(Pass pass, Dictionary<string, List<string>> found)
+    private static void Run(Pass pass, Dictionary<string, List<ContentPlace>> found)
     {
         var world = new World(new WorldOptions
         {
@@ -79,25 +82,26 @@ public static class ContentUse
             markers[sprite.Texture] = file;
             return sprite;
         }
-        string[] pictures = ["AppResource/begin.png", "Begin/ditu.png", "Play/monster.png", "Play/play.png", "Logo/logo.png",
-            "Weapon/playMeapon.png", "Weapon/monsterWeapon.png", "AppResource/playNoWeapon.png", "Play/monsterNoWeapon.png", "Map/map.png"];
-        string[] sounds = ["Audio/BuyPiFu.mp3", "Audio/ButtonCilck.mp3", "Audio/launch.mp3", "Audio/explode.mp3", "Audio/XuLi.mp3", "Audio/Bgm.mp3"];
-        for (var i = 0; i < pictures.Length; i++)
+        foreach (var file in ContentSlot.AllFiles)
         {
-            // The backdrops' stills only in their own pass, so that their GIFs and videos get a chance.
-            var backdrop = i is 0 or 7;
-            if (!backdrop || pass == Pass.Stills) LoadImage.Sp[i] = Picture(pictures[i]);
-        }
-        for (var i = 0; i < sounds.Length; i++)
-        {
-            var clip = new AudioClip("probe:" + sounds[i], new float[2], 1, 44100);
-            markers[clip] = sounds[i];
-            LoadImage.au[i] = clip;
+            var (field, index) = file.Slot;
+            switch (file.Kind)
+            {
+                // The backdrops' stills only in their own pass, so that their GIFs and videos get a chance.
+                case ContentKind.Picture when field == "Sp" && (pass == Pass.Stills || !IsBackdropStill(file)):
+                    LoadImage.Sp[index] = Picture(file.RelativePath);
+                    break;
+                case ContentKind.Sound:
+                    var clip = new AudioClip(MarkerPrefix + file.RelativePath, new float[2], 1, 44100);
+                    markers[clip] = file.RelativePath;
+                    LoadImage.au[index] = clip;
+                    break;
+            }
         }
         switch (pass)
         {
             case Pass.Stills:
-                LoadImage.map = Picture("AppResource/mapGen.png");
+                LoadImage.map = Picture(ContentSlot.AllFiles.Single(f => f.Target == "map").RelativePath);
                 break;
             case Pass.Animations:
                 Frames("AppResource/begin.gif", LoadImage.BeginGif, LoadImage.BeginGifDelay);
@@ -124,13 +128,17 @@ public static class ContentUse
         }
     }
 
+    /// <summary>A still picture that stands behind an animation of its slot (the begin backdrop, the player picture).</summary>
+    private static bool IsBackdropStill(ContentFile file) =>
+        ContentSlot.Of(file.RelativePath) is { } slot && slot.Files[0].Kind == ContentKind.Animation;
+
     private static string Marker(Dictionary<object, string> markers, string url, string file)
     {
         markers[url] = file;
         return url;
     }
 
-    private static void Scan(World world, string screen, Dictionary<object, string> markers, Dictionary<string, List<string>> found)
+    private static void Scan(World world, string screen, Dictionary<object, string> markers, Dictionary<string, List<ContentPlace>> found)
     {
         foreach (var obj in world.AllObjects())
         {
@@ -142,11 +150,26 @@ public static class ContentUse
                 {
                     var file = Lookup(value, markers);
                     if (file == null) continue;
-                    if (!found.TryGetValue(file, out var screens)) found[file] = screens = [];
-                    if (!screens.Exists(s => s.StartsWith(screen + " (", StringComparison.Ordinal))) screens.Add($"{screen} ({PathOf(obj)})");
+                    if (!found.TryGetValue(file, out var places)) found[file] = places = [];
+                    var fit = FitOf(component, value, markers);
+                    var at = places.FindIndex(p => p.Screen == screen);
+                    // A picture drawn on its own scale somewhere on a screen is what an author must size for.
+                    if (at < 0) places.Add(new ContentPlace(screen, PathOf(obj), fit));
+                    else if (fit == ContentFit.Scaled && places[at].Fit != ContentFit.Scaled) places[at] = new ContentPlace(screen, PathOf(obj), fit);
                 }
             }
         }
+    }
+
+    /// <summary>How what <paramref name="holder"/> holds is sized on screen.</summary>
+    private static ContentFit FitOf(Component holder, object? value, Dictionary<object, string> markers)
+    {
+        if (holder is UiImage image) return image.PreserveAspect ? ContentFit.Boxed : ContentFit.Stretched;
+        if (value is not Sprite sprite) return ContentFit.None;
+        // The marker's own texture at 100 pixels a unit: the picture shows at its own size. A texture
+        // made from it (fitted or repeated across the screen) keeps the picture's height only.
+        if (markers.ContainsKey(sprite.Texture)) return ContentFit.Scaled;
+        return ContentFit.AcrossScreen;
     }
 
     private static string? Lookup(object? value, Dictionary<object, string> markers)
@@ -176,6 +199,13 @@ public static class ContentUse
     /// <summary>The public fields and properties of a component, and the first elements of those that are lists.</summary>
     private static IEnumerable<object?> Values(Component component)
     {
+        // The effect list holds every effect clip, but only the numbers the game names are ever played.
+        if (component is Audios effects)
+        {
+            foreach (var number in SoundNumber.Played)
+                if (number < effects.audC.Count) yield return effects.audC[number];
+            yield break;
+        }
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
         var type = component.GetType();
         foreach (var field in type.GetFields(flags)) foreach (var v in Expand(Read(() => field.GetValue(component)))) yield return v;
@@ -212,7 +242,7 @@ public static class ContentUse
         }
     }
 
-    private static string PathOf(SceneObject obj)
+    internal static string PathOf(SceneObject obj)
     {
         var names = new List<string>();
         for (var o = obj; o != null; o = o.Parent) names.Add(o.Name);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Engine;
 using Engine.Desktop;
 using Raylib_cs;
@@ -24,51 +23,47 @@ internal static class PacingChild
 
     public static int PlayAtCap(int warmup, int frames)
     {
-        var world = new World(new WorldOptions { Seed = 1, Platform = new Platform { Decoder = new Engine.Desktop.Media.DesktopMediaDecoder() } });
-        Game.GameSetup.Install(world);
-        world.LoadSceneNow(2);
-        var meter = new Meter(warmup, frames);
-        meter.CountMisses();
-        var window = new WindowOptions
+        var run = PlayRun.Prepare(seed: 1);
+        try
         {
-            Width = Width, Height = Height, TargetFps = Fps, Sound = false, Remember = false,
-            FrameShown = meter.Frame, FrameMissed = meter.Missed,
-        };
-        var script = ScriptPlayer.Parse(WindowChild.PlayScript((warmup + frames) / 150 + 1));
-        var code = WindowHost.Run(world, new HostOptions { Frames = warmup + frames, Script = script }, window);
-        if (code != 0) return code;
-        meter.Print();
-        return 0;
+            var meter = new Meter(warmup, frames);
+            meter.CountMisses();
+            var window = new WindowOptions
+            {
+                Width = Width, Height = Height, TargetFps = Fps, Sound = false, Remember = false, FixedStep = true,
+                Opened = run.Begin, FrameShown = meter.Frame, FrameMissed = meter.Missed,
+            };
+            var code = WindowHost.Run(run.World, new HostOptions { Frames = warmup + frames }, window);
+            if (code != 0) return code;
+            meter.Print();
+            return 0;
+        }
+        finally
+        {
+            run.Delete();
+        }
     }
 
-    /// <summary>The same scripted run, unpaced, its drawn quads written to <paramref name="record"/> for the bare loop.</summary>
-    public static int Record(int warmup, int frames, string record)
-    {
-        var world = WindowChild.PlayWorld();
-        var recorded = new List<List<Quad>>(warmup + frames);
-        var window = new WindowOptions { Width = Width, Height = Height, TargetFps = 0, Sound = false, Remember = false, FrameShown = _ => recorded.Add(WindowChild.Quads(world)) };
-        var script = ScriptPlayer.Parse(WindowChild.PlayScript((warmup + frames) / 150 + 1));
-        var code = WindowHost.Run(world, new HostOptions { Frames = warmup + frames, Script = script }, window);
-        if (code == 0) QuadFile.Write(record, recorded);
-        return code;
-    }
+    /// <summary>The same run, unpaced, every call to raylib written to <paramref name="record"/> for the bare loop.</summary>
+    public static int Record(int warmup, int frames, string record) => PlayWindow.Record(warmup, frames, Width, Height, 0, record);
 
-    /// <summary>A bare raylib loop at the same cap, drawing frame by frame the quads the play scene drew.</summary>
+    /// <summary>A bare raylib loop at the same cap, sending frame by frame the calls the play scene sent.</summary>
     public static int BareAtCap(int warmup, int frames, string record)
     {
-        var recorded = QuadFile.Read(record);
+        var replay = DrawReplay.Read(record);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, "bare");
         Raylib.SetTargetFPS(Fps);
-        var uploaded = WindowChild.UploadRecorded(recorded);
         var meter = new Meter(warmup, frames);
-        for (var f = 0; f < Math.Min(warmup + frames, recorded.Count) && !Raylib.WindowShouldClose(); f++)
+        for (var f = 0; f < Math.Min(warmup + frames, replay.Frames) && !Raylib.WindowShouldClose(); f++)
         {
-            WindowChild.DrawRecorded(recorded[f], uploaded);
+            Raylib.BeginDrawing();
+            replay.Draw(f);
+            Raylib.EndDrawing();
             meter.Frame(f);
         }
-        foreach (var tex in uploaded.Values) Raylib.UnloadTexture(tex);
+        replay.Dispose();
         Raylib.CloseWindow();
         meter.Print();
         return 0;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using Engine.Desktop;
+using Game;
 
 namespace Bench;
 
@@ -18,11 +19,6 @@ internal static class Program
     private const int PacingWarmup = 60;
     private const int PacingFrames = 600;
 
-    /// <summary>The play scene's drawn quads of its last window run, replayed by the bare loop.</summary>
-    private static readonly string PacingRecord = Path.Combine(Path.GetTempPath(), "pagoda-cannon-bench-pacing-quads.txt");
-
-    private static readonly string QuadRecord = Path.Combine(Path.GetTempPath(), "pagoda-cannon-bench-quads.txt");
-
     private static int Main(string[] args)
     {
         if (args.Length >= 2 && args[0] == "--child") return Child(args[1], args.Skip(2).ToArray());
@@ -38,6 +34,23 @@ internal static class Program
                 return 2;
             }
             StartUpRows(table);
+            table.Print();
+            return 0;
+        }
+
+        if (args.Length >= 1 && args[0] == "--window-play")
+        {
+            // Only the window rows of the play scene against its replay, and the pacing rows.
+            PlayAgainstReplay(table, 1280, 720);
+            PlayAgainstReplay(table, 1920, 1080);
+            Pacing(table);
+            table.Print();
+            return 0;
+        }
+        if (args.Length >= 1 && args[0] == "--play")
+        {
+            // Only the headless play rows.
+            PlayScene(table);
             table.Print();
             return 0;
         }
@@ -66,13 +79,6 @@ internal static class Program
                 engineRuns.Add(FrameTimes("engine-frames"));
                 bareRuns.Add(FrameTimes("bare-frames"));
             }
-            var playRuns = new List<(double Median, double P99, string Bytes)>();
-            var barePlayRuns = new List<(double Median, double P99, string Bytes)>();
-            for (var round = 0; round < Rounds; round++)
-            {
-                playRuns.Add(FrameTimes("play-frames"));
-                barePlayRuns.Add(FrameTimes("bare-play-frames"));
-            }
             var engine = MedianRun(engineRuns);
             var bare = MedianRun(bareRuns);
             table.Add("window, engine host", "median / p99 frame ms", $"{Fmt(engine.Median, "0.000")} / {Fmt(engine.P99, "0.000")}");
@@ -80,16 +86,9 @@ internal static class Program
             table.Add("window, bare raylib", "median / p99 frame ms", $"{Fmt(bare.Median, "0.000")} / {Fmt(bare.P99, "0.000")}");
             table.Add("window", "median ratio (goal <= 1.10)", Fmt(engine.Median / bare.Median, "0.00"));
             table.Add("window", "p99 ratio", Fmt(engine.P99 / bare.P99, "0.00"));
-            if (playRuns.Count > 0)
-            {
-                var play = MedianRun(playRuns);
-                var barePlay = MedianRun(barePlayRuns);
-                table.Add("window, play scene", "median / p99 frame ms", $"{Fmt(play.Median, "0.000")} / {Fmt(play.P99, "0.000")}");
-                table.Add("window, play scene, aiming only", "bytes per frame (goal 0)", FrameTimes("play-idle-frames").Bytes);
-                table.Add("window, bare raylib, same quads", "median / p99 frame ms", $"{Fmt(barePlay.Median, "0.000")} / {Fmt(barePlay.P99, "0.000")}");
-                table.Add("window, play scene", "median ratio (goal <= 1.10)", Fmt(play.Median / barePlay.Median, "0.00"));
-                table.Add("window, play scene", "p99 ratio", Fmt(play.P99 / barePlay.P99, "0.00"));
-            }
+            table.Add("window, play scene, aiming only", "bytes per frame (goal 0)", FrameTimes("play-idle-frames").Bytes);
+            PlayAgainstReplay(table, 1280, 720);
+            PlayAgainstReplay(table, 1920, 1080);
             Pacing(table);
             StartUpRows(table);
         }
@@ -99,26 +98,108 @@ internal static class Program
         return 0;
     }
 
+    /// <summary>
+    /// The autoplayed play scene in the game's window against a bare loop sending raylib the very
+    /// calls the game sent in the same run; the replay's screenshots must match the game's.
+    /// </summary>
+    private static void PlayAgainstReplay(Table table, int width, int height)
+    {
+        var size = $"{width}x{height}";
+        var record = Path.Combine(Path.GetTempPath(), $"pagoda-cannon-bench-draws-{Environment.ProcessId}-{size}.bin");
+        var args = new[] { width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), record };
+        try
+        {
+            Run(Self("play-record", args));
+            var game = new List<(double Median, double P99, string Bytes)>();
+            var bare = new List<(double Median, double P99, string Bytes)>();
+            var fairness = (Differing: 0L, Compared: 0L);
+            for (var round = 0; round < Rounds; round++)
+            {
+                game.Add(FrameTimes("play-frames", args));
+                var output = Run(Self("play-replay", args));
+                bare.Add(ParseFrames(output, "play-replay"));
+                fairness = PlayWindow.Fairness(output);
+            }
+            var g = MedianRun(game);
+            var b = MedianRun(bare);
+            var what = $"window {size}, play scene (autoplayed)";
+            table.Add(what, "median / p99 frame ms", $"{Fmt(g.Median, "0.000")} / {Fmt(g.P99, "0.000")}");
+            table.Add(what, "bytes per frame", g.Bytes);
+            table.Add($"window {size}, bare replay of the game's raylib calls", "median / p99 frame ms", $"{Fmt(b.Median, "0.000")} / {Fmt(b.P99, "0.000")}");
+            table.Add($"window {size}, bare replay", "fairness: pixels differing from the game's screenshots (goal 0)",
+                $"{fairness.Differing} of {fairness.Compared}");
+            if (fairness.Differing == 0)
+            {
+                table.Add(what, "median ratio (goal <= 1.10)", Fmt(g.Median / b.Median, "0.00"));
+                table.Add(what, "p99 ratio", Fmt(g.P99 / b.P99, "0.00"));
+            }
+            else table.Add(what, "ratio", "not given: the replay does not draw what the game drew");
+        }
+        finally
+        {
+            foreach (var f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(record) + "*")) File.Delete(f);
+        }
+    }
+
+    private static string Run(ProcessStartInfo info)
+    {
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', info.ArgumentList)} failed ({p.ExitCode}): {error}");
+        return output;
+    }
+
+    /// <summary>Frames of a real run in the play scene, as the autoplayer plays it, told apart by what happens in them.</summary>
     private static void PlayScene(Table table)
     {
-        var world = new World(new WorldOptions { Seed = 1 });
-        Game.GameSetup.Install(world);
-        world.LoadSceneNow(2);
-        // Aim and fire again and again: each shot flies, hits or misses, and a hit travels the map.
-        var script = WindowChild.PlayScript(40);
-        var options = new HostOptions { Script = ScriptPlayer.Parse(script) };
-        var r = HeadlessBench.Run(world, warmup: 120, frames: 5000, options);
-        if (options.Script.Failure is { } failure)
+        var run = PlayRun.Start(seed: 1);
+        try
         {
-            table.Add("headless play scene", "failed", failure);
-            return;
+            var ledger = FrameLedger.Measure(run, warmup: 300, frames: PlayFrames, out var fps);
+            var player = (AutoPlayer)run.World.InputFeed!;
+            const string what = "headless play, autoplayed runs";
+            table.Add(what, "frames / shots / runs ended", $"{ledger.Count} / {player.Shots} / {player.RunsEnded}");
+            table.Add(what, "frames per second", Fmt(fps, "0"));
+            var all = ledger.Kinds.SelectMany(ledger.Of).ToList();
+            table.Add(what, "bytes per frame, all frames", Fmt(all.Average(f => (double)f.Bytes), "0.0"));
+            var between = ledger.BetweenLoads.ToList();
+            table.Add(what, "frames between scene loads allocating nothing (goal 100 %)",
+                $"{Fmt(between.Count(f => f.Bytes == 0) * 100.0 / Math.Max(1, between.Count), "0.00")} % of {between.Count}");
+            foreach (var kind in ledger.Kinds)
+            {
+                var frames = ledger.Of(kind);
+                var ms = frames.Select(f => f.Ms).Order().ToList();
+                table.Add($"{what}, {KindName(kind)}", "frames / allocating / max bytes / median, max work ms",
+                    $"{frames.Count} / {frames.Count(f => f.Bytes > 0)} / {frames.Max(f => f.Bytes)} / {Fmt(ms[ms.Count / 2], "0.000")}, {Fmt(ms[^1], "0.000")}");
+            }
+            var loads = ledger.Of(FrameKind.SceneLoad).Zip(ledger.Of(FrameKind.FirstFrame), (a, b) => a.Bytes + b.Bytes).DefaultIfEmpty().Max();
+            table.Add(what, "scene load with its first frame, max bytes (goal < 16384)", loads.ToString(CultureInfo.InvariantCulture));
+            var kills = ledger.Of(FrameKind.Kill);
+            if (kills.Count > 0)
+                table.Add(what, "kill frames' work, first / max ms (goal < 2, first included)", $"{Fmt(kills[0].Ms, "0.000")} / {Fmt(kills.Max(k => k.Ms), "0.000")}");
         }
-        table.Add("headless play scene", "objects / frames measured", $"{world.AllObjects().Count()} / {r.Frames}");
-        table.Add("headless play scene", "frames per second", Fmt(r.FramesPerSecond, "0"));
-        table.Add("headless play scene", "bytes per frame, all frames", Fmt(r.BytesPerFrame, "0.0"));
-        table.Add("headless play scene", "frames allocating nothing (goal: all steady frames)", Fmt(r.SteadyShare * 100, "0.0") + " %");
-        table.Add("headless play scene", "median bytes per frame (goal 0)", r.MedianBytes.ToString(CultureInfo.InvariantCulture));
+        finally
+        {
+            run.Delete();
+        }
     }
+
+    private const int PlayFrames = 20000;
+
+    private static string KindName(FrameKind kind) => kind switch
+    {
+        FrameKind.Steady => "steady frames",
+        FrameKind.Shot => "a shot leaves",
+        FrameKind.Kill => "kill frames",
+        FrameKind.Travel => "travel frames",
+        FrameKind.MonsterTurn => "the monster's turn begins",
+        FrameKind.RunEnd => "a run ends",
+        FrameKind.SceneLoad => "scene loads",
+        FrameKind.FirstFrame => "first frames after a load",
+        _ => kind.ToString(),
+    };
 
     /// <summary>Only the long window session (minutes of play), apart from the other figures for its length.</summary>
     private static int Soak(int minutes)
@@ -140,12 +221,13 @@ internal static class Program
         "window-soak" => WindowSoak.Run(rest.Length > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : WindowSoak.DefaultMinutes),
         "engine-frames" => WindowChild.EngineFrames(WindowWarmup, WindowFrames),
         "bare-frames" => WindowChild.BareFrames(WindowWarmup, WindowFrames),
-        "play-frames" => WindowChild.PlayFrames(WindowWarmup, WindowFrames, QuadRecord),
+        "play-frames" => PlayWindow.GameFrames(WindowWarmup, WindowFrames, Int(rest[0]), Int(rest[1])),
+        "play-record" => PlayWindow.Record(WindowWarmup, WindowFrames, Int(rest[0]), Int(rest[1]), 0, rest[2]),
+        "play-replay" => PlayWindow.Replay(WindowWarmup, WindowFrames, Int(rest[0]), Int(rest[1]), rest[2]),
         "play-idle-frames" => WindowChild.PlayIdleFrames(WindowWarmup, WindowFrames),
-        "bare-play-frames" => WindowChild.BarePlayFrames(WindowWarmup, WindowFrames, QuadRecord),
         "pacing-play" => PacingChild.PlayAtCap(PacingWarmup, PacingFrames),
-        "pacing-record" => PacingChild.Record(PacingWarmup, PacingFrames, PacingRecord),
-        "pacing-bare" => PacingChild.BareAtCap(PacingWarmup, PacingFrames, PacingRecord),
+        "pacing-record" => PacingChild.Record(PacingWarmup, PacingFrames, rest[0]),
+        "pacing-bare" => PacingChild.BareAtCap(PacingWarmup, PacingFrames, rest[0]),
         "engine-first-frame" => WindowChild.EngineFirstFrame(),
         "bare-first-frame" => WindowChild.BareFirstFrame(),
         _ => 2,
@@ -154,17 +236,22 @@ internal static class Program
     /// <summary>CPU time at the 60 fps cap, the play scene in the game's window against a bare raylib loop, and its late frames.</summary>
     private static void Pacing(Table table)
     {
-        using (var r = Process.Start(Self("pacing-record"))!)
-        {
-            r.StandardOutput.ReadToEnd();
-            r.WaitForExit();
-        }
         var play = new List<double[]>();
         var bare = new List<double[]>();
-        for (var round = 0; round < Rounds; round++)
+        // The play scene's calls to raylib in one run, replayed by the bare loop.
+        var record = Path.Combine(Path.GetTempPath(), $"pagoda-cannon-bench-pacing-{Environment.ProcessId}.bin");
+        try
         {
-            play.Add(PacingRun("pacing-play"));
-            bare.Add(PacingRun("pacing-bare"));
+            Run(Self("pacing-record", record));
+            for (var round = 0; round < Rounds; round++)
+            {
+                play.Add(PacingRun("pacing-play"));
+                bare.Add(PacingRun("pacing-bare", record));
+            }
+        }
+        finally
+        {
+            foreach (var f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(record) + "*")) File.Delete(f);
         }
         var p = play.OrderBy(r => r[0]).ElementAt(Rounds / 2);
         var b = bare.OrderBy(r => r[0]).ElementAt(Rounds / 2);
@@ -178,9 +265,9 @@ internal static class Program
         table.Add($"window at 60 fps cap ({size}), bare raylib", "frame intervals over 17.5 ms / over 33.3 ms", $"{Fmt(b[2], "0")} / {Fmt(b[3], "0")} of {frames}");
     }
 
-    private static double[] PacingRun(string child)
+    private static double[] PacingRun(string child, params string[] args)
     {
-        using var p = Process.Start(Self(child))!;
+        using var p = Process.Start(Self(child, args))!;
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("pacing ", StringComparison.Ordinal))
@@ -188,23 +275,26 @@ internal static class Program
         return line.Split(' ')[1..].Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
     }
 
-    private static ProcessStartInfo Self(string child)
+    private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
+
+    private static ProcessStartInfo Self(string child, params string[] args)
     {
         var path = Environment.ProcessPath ?? "dotnet";
         var info = new ProcessStartInfo(path) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(path) == "dotnet") info.ArgumentList.Add(typeof(Program).Assembly.Location);
         info.ArgumentList.Add("--child");
         info.ArgumentList.Add(child);
+        foreach (var a in args) info.ArgumentList.Add(a);
         return info;
     }
 
-    private static (double Median, double P99, string Bytes) FrameTimes(string child)
+    private static (double Median, double P99, string Bytes) FrameTimes(string child, params string[] args) =>
+        ParseFrames(Run(Self(child, args)), child);
+
+    private static (double Median, double P99, string Bytes) ParseFrames(string output, string child)
     {
-        using var p = Process.Start(Self(child))!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
         var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("frames ", StringComparison.Ordinal));
-        if (line == null) throw new InvalidOperationException($"{child} gave no figures: {p.StandardError.ReadToEnd()}");
+        if (line == null) throw new InvalidOperationException($"{child} gave no figures");
         var parts = line.Split(' ');
         var bytes = output.Split('\n').FirstOrDefault(l => l.StartsWith("bytes ", StringComparison.Ordinal))?[6..].Trim() ?? "";
         return (double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture), bytes);

@@ -34,23 +34,10 @@ internal static class WindowChild
         return world;
     }
 
-    public static string PlayScript(int shots) =>
-        string.Join('\n', Enumerable.Range(0, shots).Select(k => $"{60 + k * 150} press FireButton\n{80 + k * 150} release"));
-
     public static int PlayIdleFrames(int warmup, int frames) => EngineFrames(PlayWorld(), warmup, frames, null);
 
-    /// <summary>The play scene with shots; every frame's quads are written to <paramref name="record"/> for the bare loop.</summary>
-    public static int PlayFrames(int warmup, int frames, string record)
-    {
-        var world = PlayWorld();
-        var recorded = new List<List<Quad>>(warmup + frames);
-        var code = EngineFrames(world, warmup, frames, ScriptPlayer.Parse(PlayScript((warmup + frames) / 150 + 1)),
-            () => recorded.Add(Quads(world)));
-        if (code == 0) QuadFile.Write(record, recorded);
-        return code;
-    }
-
-    private static int EngineFrames(World world, int warmup, int frames, ScriptPlayer? script, Action? afterFrame = null)
+    internal static int EngineFrames(World world, int warmup, int frames, ScriptPlayer? script, Action? afterFrame = null,
+        (int Width, int Height)? size = null, Action? opened = null)
     {
         var times = new List<double>(frames);
         var clock = Stopwatch.StartNew();
@@ -60,6 +47,11 @@ internal static class WindowChild
         {
             TargetFps = 0,
             Sound = false,
+            Remember = false,
+            Width = size?.Width,
+            Height = size?.Height,
+            FixedStep = true,
+            Opened = opened,
             FrameShown = f =>
             {
                 var now = clock.Elapsed.TotalMilliseconds;
@@ -112,92 +104,6 @@ internal static class WindowChild
         return 0;
     }
 
-    /// <summary>What the play scene showed in one frame: its sprites and UI images as screen quads.</summary>
-    internal static List<Quad> Quads(World world)
-    {
-        var quads = new List<Quad>();
-        var h = world.Camera.ScreenHeight;
-        foreach (var r in world.Renderers.InDrawOrder())
-        {
-            if (!r.IsActiveAndEnabled || r.Sprite == null) continue;
-            var b = r.Bounds;
-            var min = world.Camera.WorldToScreenPoint(b.Min);
-            var max = world.Camera.WorldToScreenPoint(b.Max);
-            quads.Add(new Quad(r.Sprite.Texture.Name, min.X, h - max.Y, max.X - min.X, max.Y - min.Y));
-        }
-        var graphics = new List<UiGraphic>();
-        foreach (var canvas in world.Ui.Canvases)
-        {
-            graphics.Clear();
-            UiSystem.CollectGraphics(canvas, graphics);
-            foreach (var g in graphics)
-            {
-                if (g is not UiImage { Sprite: { } sprite } || world.Ui.GetScreenRect(g.SceneObject) is not { } rect) continue;
-                quads.Add(new Quad(sprite.Texture.Name, rect.Min.X, h - rect.Max.Y, rect.Size.X, rect.Size.Y));
-            }
-        }
-        return quads;
-    }
-
-    /// <summary>
-    /// A bare raylib loop drawing, frame by frame, the very quads the play scene showed in the
-    /// recorded run, with the same pictures.
-    /// </summary>
-    public static int BarePlayFrames(int warmup, int frames, string record)
-    {
-        var recorded = QuadFile.Read(record);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "bare");
-        var uploaded = UploadRecorded(recorded);
-        var times = new List<double>(frames);
-        var clock = Stopwatch.StartNew();
-        var last = 0.0;
-        var total = 0;
-        for (var f = 0; f < Math.Min(warmup + frames, recorded.Count) && !Raylib.WindowShouldClose(); f++)
-        {
-            DrawRecorded(recorded[f], uploaded);
-            total += recorded[f].Count;
-            var now = clock.Elapsed.TotalMilliseconds;
-            if (f >= warmup) times.Add(now - last);
-            last = now;
-        }
-        foreach (var tex in uploaded.Values) Raylib.UnloadTexture(tex);
-        Raylib.CloseWindow();
-        Console.WriteLine(FormattableString.Invariant($"quads {total / (double)Math.Max(1, recorded.Count):0.0}"));
-        Print(times);
-        return 0;
-    }
-
-
-    /// <summary>Every picture the recorded quads name, decoded from the built-in art and uploaded once.</summary>
-    public static Dictionary<string, Texture2D> UploadRecorded(List<List<Quad>> recorded)
-    {
-        var decoder = new Engine.Desktop.Media.DesktopMediaDecoder();
-        var uploaded = new Dictionary<string, Texture2D>();
-        foreach (var frame in recorded)
-        foreach (var q in frame)
-        {
-            if (uploaded.ContainsKey(q.Texture)) continue;
-            var bytes = Game.BuiltinArt.Bytes(q.Texture + ".png");
-            var tex = bytes == null ? null : decoder.DecodeImage(bytes, q.Texture, out _);
-            uploaded[q.Texture] = Upload(tex ?? Engine.Texture.Solid(8, 8, Engine.Color.White));
-        }
-        return uploaded;
-    }
-
-    /// <summary>One bare raylib frame: the sky colour, then the recorded quads in their order.</summary>
-    public static void DrawRecorded(List<Quad> frame, Dictionary<string, Texture2D> uploaded)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(135, 191, 235, 255));
-        foreach (var q in frame)
-        {
-            var tex = uploaded[q.Texture];
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(q.X, q.Y, q.W, q.H), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        }
-        Raylib.EndDrawing();
-    }
     /// <summary>
     /// The game's start-up as the executable does it (world with the desktop decoders, game set-up,
     /// window, sound, the splash built once the window is open) to its first drawn frame.
@@ -248,7 +154,7 @@ internal static class WindowChild
         }
     }
 
-    private static void Print(List<double> times)
+    internal static void Print(List<double> times)
     {
         times.Sort();
         var median = times[times.Count / 2];

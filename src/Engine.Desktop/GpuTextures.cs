@@ -27,18 +27,23 @@ internal sealed class GpuTextures : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>Told of every upload, change and release (benchmarks), or null.</summary>
+    public IDrawTap? Tap { get; set; }
+
     /// <summary>The GPU id of <paramref name="texture"/>, uploading it when new or changed.</summary>
     public uint Get(Texture texture)
     {
         if (!_entries.TryGetValue(texture, out var e))
         {
             e = new Entry { Gpu = Upload(texture), Version = texture.Version, Filter = texture.Filter, Wrap = texture.Wrap };
+            Tap?.Uploaded(e.Gpu.Id, texture.Width, texture.Height, texture.Pixels);
             Apply(e);
             _entries.Add(texture, e);
         }
         else if (e.Version != texture.Version)
         {
             Raylib.UpdateTexture(e.Gpu, texture.Pixels);
+            Tap?.Updated(e.Gpu.Id, texture.Pixels);
             e.Version = texture.Version;
         }
         if (e.Filter != texture.Filter || e.Wrap != texture.Wrap)
@@ -72,6 +77,7 @@ internal sealed class GpuTextures : IDisposable
         for (var i = 0; i < _stale.Count; i++)
         {
             Raylib.UnloadTexture(_entries[_stale[i]].Gpu);
+            Tap?.Unloaded(_entries[_stale[i]].Gpu.Id);
             _entries.Remove(_stale[i]);
         }
         _stale.Clear();
@@ -93,10 +99,13 @@ internal sealed class GpuTextures : IDisposable
         }
     }
 
-    private static void Apply(Entry e)
+    private void Apply(Entry e)
     {
-        Raylib.SetTextureFilter(e.Gpu, e.Filter == Engine.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(e.Gpu, e.Wrap == Engine.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
+        var filter = e.Filter == Engine.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear;
+        var wrap = e.Wrap == Engine.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp;
+        Raylib.SetTextureFilter(e.Gpu, filter);
+        Raylib.SetTextureWrap(e.Gpu, wrap);
+        Tap?.Sampling(e.Gpu.Id, filter, wrap);
     }
 
     public void Dispose()

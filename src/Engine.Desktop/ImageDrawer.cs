@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>UI images (whole, or filled in part: left to right, bottom to top, clockwise from the top) and raw images.</summary>
-internal sealed class ImageDrawer(GpuTextures gpu)
+internal sealed class ImageDrawer(GpuTextures gpu, Quads quads)
 {
     /// <summary>Texture coordinates of a sprite's rectangle: left, right, bottom, top.</summary>
     private readonly record struct Uv(float U0, float U1, float VBottom, float VTop)
@@ -67,18 +67,18 @@ internal sealed class ImageDrawer(GpuTextures gpu)
     }
 
     /// <summary>The part of the image from (fx0, fy0) to (fx1, fy1), as fractions of it.</summary>
-    private static void Part(in UiFrame frame, uint tex, Uv uv, Vector2 min, Vector2 size,
+    private void Part(in UiFrame frame, uint tex, Uv uv, Vector2 min, Vector2 size,
         float fx0, float fy0, float fx1, float fy1, Raylib_cs.Color color)
     {
         float x0 = min.X + size.X * fx0, x1 = min.X + size.X * fx1;
         float y0 = min.Y + size.Y * fy0, y1 = min.Y + size.Y * fy1;
-        Quads.Draw(tex,
+        quads.Draw(tex,
             frame.Map(x0, y1), frame.Map(x0, y0), frame.Map(x1, y0), frame.Map(x1, y1),
             uv.At(fx0, fy1), uv.At(fx0, fy0), uv.At(fx1, fy0), uv.At(fx1, fy1), color);
     }
 
     /// <summary>A pie from the top, clockwise, <paramref name="amount"/> of a full turn: a fan of triangles to the rectangle's edge.</summary>
-    private static void Radial(in UiFrame frame, uint tex, Uv uv, Vector2 min, Vector2 size, float amount, Raylib_cs.Color color)
+    private void Radial(in UiFrame frame, uint tex, Uv uv, Vector2 min, Vector2 size, float amount, Raylib_cs.Color color)
     {
         var half = size * 0.5f;
         if (half.X <= 0f || half.Y <= 0f) return;
@@ -95,7 +95,7 @@ internal sealed class ImageDrawer(GpuTextures gpu)
             var to = i < cuts.Length ? MathF.Min(cuts[i], sweep) : sweep;
             if (to <= from) continue;
             var next = Edge(centre, half, to);
-            Quads.Triangle(tex, cMap, frame.Map(prev.X, prev.Y), frame.Map(next.X, next.Y),
+            quads.Triangle(tex, cMap, frame.Map(prev.X, prev.Y), frame.Map(next.X, next.Y),
                 cUv, UvOf(uv, min, size, prev), UvOf(uv, min, size, next), color);
             prev = next;
             from = to;

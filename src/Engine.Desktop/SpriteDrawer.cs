@@ -7,7 +7,7 @@ namespace Engine.Desktop;
 /// world matrix, so a z turn rotates it, a turn about x or y narrows it by the cosine, and scale
 /// and mirroring come along.
 /// </summary>
-internal sealed class SpriteDrawer(GpuTextures gpu)
+internal sealed class SpriteDrawer(GpuTextures gpu, Quads quads)
 {
     public int Drawn { get; private set; }
 
@@ -44,7 +44,7 @@ internal sealed class SpriteDrawer(GpuTextures gpu)
         if (r.FlipX) (u0, u1) = (u1, u0);
         if (r.FlipY) (vTop, vBottom) = (vBottom, vTop);
 
-        Quads.Draw(gpu.Get(tex), tl, bl, br, tr,
+        quads.Draw(gpu.Get(tex), tl, bl, br, tr,
             new Vector2(u0, vTop), new Vector2(u0, vBottom), new Vector2(u1, vBottom), new Vector2(u1, vTop),
             r.Color.ToRaylib());
     }

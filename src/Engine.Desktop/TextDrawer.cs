@@ -8,7 +8,7 @@ namespace Engine.Desktop;
 /// rectangle and aligned left, centre or right. A text with no font at all falls back to raylib's
 /// built-in one, so that nothing written goes unseen.
 /// </summary>
-internal sealed class TextDrawer(GpuTextures gpu)
+internal sealed class TextDrawer(GpuTextures gpu, Quads quads)
 {
     public void Draw(World world, UiText text, UiScreenRect rect, float windowHeight)
     {
@@ -51,7 +51,7 @@ internal sealed class TextDrawer(GpuTextures gpu)
                     var right = left + g.W * scale;
                     var bottom = gTop - g.H * scale;
                     float u0 = g.X / aw, u1 = (g.X + g.W) / aw, v0 = g.Y / ah, v1 = (g.Y + g.H) / ah;
-                    Quads.Draw(tex, frame.Map(left, gTop), frame.Map(left, bottom), frame.Map(right, bottom), frame.Map(right, gTop),
+                    quads.Draw(tex, frame.Map(left, gTop), frame.Map(left, bottom), frame.Map(right, bottom), frame.Map(right, gTop),
                         new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), color);
                 }
                 x += g.Advance * scale;
@@ -61,7 +61,7 @@ internal sealed class TextDrawer(GpuTextures gpu)
         }
     }
 
-    private static unsafe void DrawFallback(string content, float px, TextAlign align, in UiFrame frame, Raylib_cs.Color color)
+    private unsafe void DrawFallback(string content, float px, TextAlign align, in UiFrame frame, Raylib_cs.Color color)
     {
         var font = Raylib.GetFontDefault();
         if (font.BaseSize <= 0 || font.Glyphs == null) return;
@@ -80,7 +80,11 @@ internal sealed class TextDrawer(GpuTextures gpu)
             for (var i = start; i < end; i++)
             {
                 var at = frame.Map(x, top);
-                if (content[i] != ' ') Raylib.DrawTextCodepoint(font, content[i], at, px, color);
+                if (content[i] != ' ')
+                {
+                    Raylib.DrawTextCodepoint(font, content[i], at, px, color);
+                    quads.Tap?.Glyph(content[i], at, px, color);
+                }
                 x += Advance(font, content[i], scale) + spacing;
             }
             top -= px;

@@ -1,11 +1,11 @@
 namespace Engine.Desktop;
 
 /// <summary>Draws the canvases of one layer (behind the world, or over it) in their order.</summary>
-internal sealed class UiDrawer(GpuTextures gpu)
+internal sealed class UiDrawer(GpuTextures gpu, Quads quads)
 {
     private readonly List<UiGraphic> _graphics = [];
-    private readonly ImageDrawer _images = new(gpu);
-    private readonly TextDrawer _texts = new(gpu);
+    private readonly ImageDrawer _images = new(gpu, quads);
+    private readonly TextDrawer _texts = new(gpu, quads);
 
     /// <param name="behindWorld">The canvases with a negative sort order (true) or the others.</param>
     public void Draw(World world, bool behindWorld)

@@ -15,7 +15,7 @@ internal sealed class WindowLoop : IDisposable
     private readonly HostOptions _options;
     private readonly WindowOptions _window;
     private readonly WindowModes _modes;
-    private readonly FrameRenderer _renderer = new();
+    private readonly FrameRenderer _renderer;
     private readonly InputReader _input;
     private readonly FramePacer _pacer;
     private readonly FrameDriver _driver;
@@ -37,6 +37,7 @@ internal sealed class WindowLoop : IDisposable
         _window = window;
         _modes = modes;
         _audioPending = window.Sound;
+        _renderer = new FrameRenderer { Tap = window.DrawTap };
         _input = new InputReader(clicks);
         _pacer = new FramePacer(window.TargetFps, () =>
         {
@@ -75,7 +76,7 @@ internal sealed class WindowLoop : IDisposable
         // Enter with Alt held is the window's (fullscreen): it must not also start or replay.
         if (WindowModes.AltHeld) devices = WindowModes.WithoutEnter(devices, _altKeys, _altEdges);
         var now = _clock.Elapsed;
-        var delta = _recorder != null ? HeadlessHost.FrameDelta : (float)(now - _last).TotalSeconds;
+        var delta = _recorder != null || _window.FixedStep ? HeadlessHost.FrameDelta : (float)(now - _last).TotalSeconds;
         _last = now;
         _frame = _driver.Frame;
         _driver.Step(delta, devices);

@@ -64,6 +64,7 @@ internal static class Program
         table.Add("headless bench scene", "frames allocating nothing", Fmt(headless.SteadyShare * 100, "0.0") + " %");
 
         PlayScene(table);
+        SaveFrameBench.Run(table);
 
         if (DisplayCheck.WhyNoDisplay() is { } why)
         {

@@ -118,8 +118,8 @@ public sealed class SettingsStore
     /// <summary>Finishes a save under way and writes whatever is still unsaved (at the end of a run, before the process ends).</summary>
     public void Flush() => Save();
 
-    /// <summary>Saves written so far, for tests.</summary>
-    internal int SavesWritten => Volatile.Read(ref _saves);
+    /// <summary>Saves written to the file so far.</summary>
+    public int SavesWritten => Volatile.Read(ref _saves);
 
     /// <summary>The managed thread that wrote the last save, for tests.</summary>
     internal int LastSaveThread => Volatile.Read(ref _lastSaveThread);

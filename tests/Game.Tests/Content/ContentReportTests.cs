@@ -31,6 +31,24 @@ public sealed class ContentReportTests : IDisposable
         return dir;
     }
 
+    /// <summary>
+    /// An empty folder with the ad unit id file only (null: without it), and the pack's files named
+    /// in <paramref name="also"/>: the ad unit id cases need not check a whole pack each.
+    /// </summary>
+    private string AdIdOnly(string? json, params string[] also)
+    {
+        var dir = Directory.CreateTempSubdirectory("pc-adid-").FullName;
+        _temp.Add(dir);
+        Directory.CreateDirectory(Path.Combine(dir, Path.GetDirectoryName(ContentReport.AdIdFile)!));
+        if (json != null) File.WriteAllText(Path.Combine(dir, ContentReport.AdIdFile), json, new System.Text.UTF8Encoding(false));
+        foreach (var file in also)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(dir, file))!);
+            File.Copy(Path.Combine(ExamplePack.Folder, file), Path.Combine(dir, file));
+        }
+        return dir;
+    }
+
     [Fact]
     public void the_example_pack_is_complete()
     {
@@ -209,10 +227,8 @@ public sealed class ContentReportTests : IDisposable
     [InlineData("folder", "WARNING: AdIDText/AndroidAdID.json cannot be read (a folder is in its place); the game runs without ads.")]
     public void a_missing_or_unreadable_ad_unit_id_file_is_a_warning_as_the_game_goes_on_without_ads(string how, string warning)
     {
-        var dir = Damaged();
-        var file = Path.Combine(dir, ContentReport.AdIdFile);
-        File.Delete(file);
-        if (how == "folder") Directory.CreateDirectory(file);
+        var dir = AdIdOnly(null, "Logo/logo.png", "Begin/ditu.png");
+        if (how == "folder") Directory.CreateDirectory(Path.Combine(dir, ContentReport.AdIdFile));
 
         var (code, text) = Report(dir);
 
@@ -220,16 +236,15 @@ public sealed class ContentReportTests : IDisposable
         Assert.Contains(warning, text);
         Assert.Contains("-> no ad unit ids: the game runs without ads", text);
         // The ad unit id file is not counted among the usable files, nor called refused.
-        Assert.Contains("OK: all 22 present files can be used.", text);
+        Assert.Contains("OK: all 2 present files can be used.", text);
         Assert.DoesNotContain("refused", text);
     }
 
     [Fact]
     public void a_wrong_letter_case_ad_unit_id_file_is_still_refused_as_the_author_meant_to_ship_it()
     {
-        var dir = Damaged();
-        var file = Path.Combine(dir, ContentReport.AdIdFile);
-        File.Move(file, Path.Combine(dir, "AdIDText/androidAdID.json"));
+        var dir = AdIdOnly(null);
+        File.Copy(Path.Combine(ExamplePack.Folder, ContentReport.AdIdFile), Path.Combine(dir, "AdIDText/androidAdID.json"));
 
         var (code, text) = Report(dir);
 
@@ -245,8 +260,7 @@ public sealed class ContentReportTests : IDisposable
     [InlineData("[1, 2", "not valid JSON")]
     public void a_malformed_ad_unit_id_file_fails(string json, string reason)
     {
-        var dir = Damaged();
-        File.WriteAllText(Path.Combine(dir, ContentReport.AdIdFile), json);
+        var dir = AdIdOnly(json);
 
         var (code, text) = Report(dir);
 
@@ -263,8 +277,7 @@ public sealed class ContentReportTests : IDisposable
     [InlineData("{\"Banner\": [[\"B1\"]], \"Banner\": [[\"B1\", \"b1\"]], " + Rest + "}", 1)]
     public void the_ad_unit_id_file_is_judged_as_the_game_reads_it(string json, int expected)
     {
-        var dir = Damaged();
-        File.WriteAllText(Path.Combine(dir, ContentReport.AdIdFile), json, new System.Text.UTF8Encoding(false));
+        var dir = AdIdOnly(json);
 
         var (code, text) = Report(dir);
 

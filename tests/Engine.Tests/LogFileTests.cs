@@ -49,6 +49,44 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public async Task a_pipe_in_place_of_the_log_is_written_while_something_reads_it_and_never_waited_on()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(_dir);
+        using var pipe = Testing.SpecialFile.Make("fifo", LogPath);
+        // Nobody reads it: an open that waited for a reader would never return.
+        var (unread, problem) = await Task.Run(() => (LogFile.Open(LogPath, _ => { }, out var p), p)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Null(unread);
+        Assert.Contains("named pipe", problem, StringComparison.Ordinal);
+
+        // Someone reads it (a player's `cat` of the log): the lines go there, and the pipe stays a pipe.
+        var copy = Path.Combine(_dir, "read");
+        using var cat = System.Diagnostics.Process.Start("sh", ["-c", "exec cat \"$0\" > \"$1\"", LogPath, copy]);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        LogFile? file;
+        while ((file = LogFile.Open(LogPath, _ => { }, out _)) == null && clock.Elapsed < TimeSpan.FromSeconds(10)) await Task.Delay(20);
+        Assert.NotNull(file);
+        using (file) file.WriteLine("through the pipe");
+        await cat.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.EndsWith("through the pipe\n", File.ReadAllText(copy), StringComparison.Ordinal);
+        Assert.Equal(LocalFile.EntryKind.Special, LocalFile.EntryOf(LogPath));
+    }
+
+    [Fact]
+    public void a_folder_at_an_older_log_name_is_moved_aside_and_the_rotation_goes_on()
+    {
+        Directory.CreateDirectory(LogFile.Older(LogPath, 2));
+        for (var start = 1; start <= 4; start++)
+        {
+            using var file = LogFile.Open(LogPath, _ => { }, out var problem);
+            Assert.True(file != null, problem);
+            file.WriteLine($"start {start}");
+        }
+        for (var age = 0; age < 4; age++) Assert.EndsWith($"start {4 - age}", Assert.Single(File.ReadAllLines(LogFile.Older(LogPath, age))), StringComparison.Ordinal);
+        Assert.Single(Directory.GetDirectories(_dir, "game.2.log.leftover-*"));
+    }
+
+    [Fact]
     public void a_log_that_cannot_be_opened_says_why_instead_of_throwing()
     {
         Directory.CreateDirectory(LogPath);

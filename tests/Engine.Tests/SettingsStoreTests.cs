@@ -173,18 +173,77 @@ public sealed class SettingsStoreTests : IDisposable
     {
         var store = SettingsStore.Open(_dir);
         store.SetInt("Gold", 1);
-        // A folder where the temporary file goes makes every save fail, for root too.
-        Directory.CreateDirectory(FilePath + ".tmp");
         using var log = Log.Capture();
-        for (var gold = 2; gold <= 5; gold++) store.SetInt("Gold", gold);
-        Assert.Equal(5, store.GetInt("Gold"));
-        Assert.Single(log.Lines, l => l.Contains(_dir, StringComparison.Ordinal) && l.Contains("Could not save", StringComparison.Ordinal));
+        using (Unwritable())
+        {
+            for (var gold = 2; gold <= 5; gold++) store.SetInt("Gold", gold);
+            Assert.Equal(5, store.GetInt("Gold"));
+            Assert.Single(log.Lines, l => l.Contains(_dir, StringComparison.Ordinal) && l.Contains("Could not save", StringComparison.Ordinal));
+        }
         Assert.Equal(1, SettingsStore.Open(_dir).GetInt("Gold"));
-
-        Directory.Delete(FilePath + ".tmp");
         store.SetInt("Gold", 5); // unchanged, but not yet on disk: saved now
         Assert.Equal(5, SettingsStore.Open(_dir).GetInt("Gold"));
         Assert.Contains(log.Lines, l => l.Contains(_dir, StringComparison.Ordinal) && l.Contains("saved again", StringComparison.Ordinal));
+    }
+
+    /// <summary>A file where the data folder was, until disposed: every save fails, for root too.</summary>
+    private IDisposable Unwritable()
+    {
+        var away = _dir + ".away";
+        Directory.Move(_dir, away);
+        File.WriteAllText(_dir, "");
+        return new Restore(() =>
+        {
+            File.Delete(_dir);
+            Directory.Move(away, _dir);
+        });
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
+    public static TheoryData<string, string> Leftovers()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var name in new[] { ".tmp", ".bak", ".bak.tmp" })
+            foreach (var kind in new[] { "folder", "fifo", "socket", "device link", "link" })
+                data.Add(name, kind);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Leftovers))]
+    public async Task whatever_is_left_at_the_names_a_save_writes_never_stops_a_save_and_is_moved_aside(string name, string kind)
+    {
+        if (OperatingSystem.IsWindows() && kind != "folder") return;
+        var store = SettingsStore.Open(_dir);
+        store.SetInt("Gold", 1);
+        var leftover = FilePath + name;
+        var elsewhere = Path.Combine(_dir, "elsewhere");
+        File.WriteAllText(elsewhere, "not the store's");
+        IDisposable? held = null;
+        if (kind == "folder") Directory.CreateDirectory(leftover);
+        else if (kind == "link") File.CreateSymbolicLink(leftover, elsewhere);
+        else held = SpecialFile.Make(kind, leftover);
+        using var open = held;
+        using var log = Log.Capture();
+        // A pipe opened for writing waits for a reader for ever; the timeout turns that into a failure.
+        await Task.Run(() =>
+        {
+            store.SetInt("Gold", 2);
+            store.SetInt("Gold", 3);
+        }).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Could not save", StringComparison.Ordinal));
+        Assert.Equal(3, SettingsStore.Open(_dir).GetInt("Gold"));
+        Assert.Equal("""{"Gold":2}""", Compact(FilePath + ".bak"));
+        Assert.Equal("not the store's", File.ReadAllText(elsewhere));
+        // Set aside, not removed: whoever put it there finds it beside the store, and the warning says where.
+        var aside = Assert.Single(Directory.GetFileSystemEntries(_dir, SettingsStore.FileName + name + ".leftover-*"));
+        Assert.Contains(log.Lines, l => l.Contains(leftover, StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
+        Assert.Equal(kind == "folder", Directory.Exists(aside));
     }
 
     [Fact]
@@ -338,18 +397,13 @@ public sealed class SettingsStoreTests : IDisposable
     {
         using var log = Log.Capture(quiet: true);
         var store = SettingsStore.Open(_dir);
-        Directory.CreateDirectory(FilePath + ".tmp");
-        try
+        using (Unwritable())
         {
             store.HoldSaves();
             store.SetInt("Gold", 5);
             store.ReleaseSaves();
             Assert.True(store.WaitForBackgroundSave(TimeSpan.FromSeconds(10)));
             Assert.Contains(log.Lines, l => l.StartsWith("Could not save the settings", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Directory.Delete(FilePath + ".tmp");
         }
         store.Flush();
         Assert.Equal(5, SettingsStore.Open(_dir).GetInt("Gold"));

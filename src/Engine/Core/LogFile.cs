@@ -40,6 +40,14 @@ public sealed class LogFile : IDisposable
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             Rotate(path);
+            if (LocalFile.SpecialKind(path) is { } special)
+            {
+                // A pipe, a device or a socket (or a link to one) is opened without waiting: a pipe
+                // that nobody reads would hold the game before its first frame.
+                var piped = LocalFile.OpenSpecialForAppend(path, out var why);
+                if (piped == null) problem = $"it is {special} and {why}";
+                return piped == null ? null : new LogFile(path, piped, failed);
+            }
             // Unbuffered: a failed write leaves nothing behind to fail again at the next line.
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
             return new LogFile(path, stream, failed);
@@ -68,7 +76,11 @@ public sealed class LogFile : IDisposable
             for (var age = Kept - 1; age >= 1; age--)
             {
                 var from = Older(path, age - 1);
-                if (RegularFile.KindOf(from) == RegularFile.FileKind.Regular) File.Move(from, Older(path, age), overwrite: true);
+                if (RegularFile.KindOf(from) != RegularFile.FileKind.Regular) continue;
+                // A folder at an older name would stop every rotation from here on, and the log grow without end.
+                var to = Older(path, age);
+                if (LocalFile.EntryOf(to) == LocalFile.EntryKind.Folder) AtomicFile.MoveAside(to, "leftover", out _);
+                File.Move(from, to, overwrite: true);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -6,6 +6,8 @@ namespace Engine;
 /// How the game's own files are written and set aside, so that a crash at any moment leaves either
 /// the old file or the new one, never a torn one: a temporary file flushed to disk, then renamed
 /// over the old. A file that cannot be read is moved to a name of its own, never over an earlier copy.
+/// Whatever else than a regular file stands at a name written through (a folder, a pipe, a link) is
+/// moved aside unopened: opening a pipe waits for a reader, and a folder would fail every write.
 /// </summary>
 public static class AtomicFile
 {
@@ -15,7 +17,7 @@ public static class AtomicFile
         var tmp = path + ".tmp";
         try
         {
-            WriteFlushed(tmp, bytes);
+            WriteNew(tmp, bytes);
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -36,7 +38,7 @@ public static class AtomicFile
         var tmp = path + ".tmp";
         try
         {
-            WriteFlushed(tmp, bytes);
+            WriteNew(tmp, bytes);
             KeepBackup(path, backupPath, maxBackupBytes);
             File.Move(tmp, path, overwrite: true);
         }
@@ -53,7 +55,8 @@ public static class AtomicFile
         var next = backupPath + ".tmp";
         try
         {
-            WriteFlushed(next, current);
+            WriteNew(next, current);
+            MakeWay(backupPath, keepFile: true);
             File.Move(next, backupPath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -71,24 +74,68 @@ public static class AtomicFile
         fs.Flush(flushToDisk: true);
     }
 
+    /// <summary>A temporary file of its own at <paramref name="path"/>: made new, never opened if something is there.</summary>
+    private static void WriteNew(string path, ReadOnlySpan<byte> bytes)
+    {
+        MakeWay(path, keepFile: false);
+        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
+    }
+
+    /// <summary>
+    /// Clears a name a replace writes: a regular file there is what an interrupted write left (gone,
+    /// or, with <paramref name="keepFile"/>, left for the rename to replace); anything else is moved
+    /// aside as <c>path.leftover-TIME</c>, with a warning.
+    /// </summary>
+    private static void MakeWay(string path, bool keepFile)
+    {
+        var kind = LocalFile.EntryOf(path);
+        if (kind == LocalFile.EntryKind.Missing || (kind == LocalFile.EntryKind.Regular && keepFile)) return;
+        if (kind == LocalFile.EntryKind.Regular)
+        {
+            File.Delete(path);
+            return;
+        }
+        var what = Describe(kind, path);
+        if (MoveAside(path, "leftover", out var problem) is not { } aside)
+            throw new IOException($"{what} is in the way at {path} and cannot be moved aside: {problem}");
+        Log.Warning($"{char.ToUpperInvariant(what[0])}{what[1..]} was in the way at {path}; moved it to {aside}.");
+    }
+
+    private static string Describe(LocalFile.EntryKind kind, string path) => kind switch
+    {
+        LocalFile.EntryKind.Folder => "a folder",
+        LocalFile.EntryKind.Link => "a link",
+        _ => LocalFile.SpecialKind(path) ?? "something that is not a regular file",
+    };
+
     /// <summary>
     /// Moves <paramref name="path"/> to <c>path.damaged-TIME</c> (a number after it when that is
     /// taken); the new name, or null with <paramref name="problem"/> saying why it could not.
     /// </summary>
-    public static string? MoveAside(string path, out string problem)
+    public static string? MoveAside(string path, out string problem) => MoveAside(path, "damaged", out problem);
+
+    /// <summary>
+    /// Moves whatever <paramref name="path"/> names (a file, a folder, a pipe, a link: renamed, never
+    /// opened) to <c>path.LABEL-TIME</c>, never over an earlier one; the new name, or null with
+    /// <paramref name="problem"/> saying why it could not.
+    /// </summary>
+    public static string? MoveAside(string path, string label, out string problem)
     {
         problem = "";
-        var stamp = $"{path}.damaged-{DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
+        var stamp = $"{path}.{label}-{DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
         for (var i = 0; i < 1000; i++)
         {
             var aside = i == 0 ? stamp : $"{stamp}-{i.ToString(CultureInfo.InvariantCulture)}";
+            if (LocalFile.EntryOf(aside) != LocalFile.EntryKind.Missing) continue;
             try
             {
-                if (File.Exists(aside) || Directory.Exists(aside)) continue;
-                File.Move(path, aside, overwrite: false);
+                if (LocalFile.EntryOf(path) == LocalFile.EntryKind.Folder) Directory.Move(path, aside);
+                else File.Move(path, aside, overwrite: false);
                 return aside;
             }
-            catch (IOException) when (File.Exists(aside))
+            catch (IOException) when (LocalFile.EntryOf(aside) != LocalFile.EntryKind.Missing)
             {
                 // Taken meanwhile by another start: the next number.
             }

@@ -9,6 +9,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        StandardStreams.Guard();
         // Decoders load through raylib before any window opens; its progress lines are not the game's log.
         NativeQuiet.QuietRaylib();
         ProgramOptions options;

@@ -83,6 +83,26 @@ public sealed class SurroundingsTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(">&-")]
+    [InlineData("2>&-")]
+    [InlineData(">&- 2>&-")]
+    public void a_closed_standard_output_or_error_costs_only_the_lines_that_went_there(string closing)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // Through a shell, as a player's `pagoda-cannon >&-` would start it.
+        var r = GameProcess.Run(["--headless", "--frames", "120", "--seed", "1", "--data-dir", Data], info =>
+        {
+            info.ArgumentList.Insert(0, "sh");
+            info.ArgumentList.Insert(0, $"exec dotnet \"$@\" {closing}");
+            info.ArgumentList.Insert(0, "-c");
+            info.FileName = "/bin/sh";
+        });
+        Assert.True(r.ExitCode == 0, $"{closing}: exit {r.ExitCode}: {r.Out}{r.Err}");
+        CheckLines(r);
+        Assert.Contains("Reading the content folder", File.ReadAllText(Path.Combine(Data, "pagoda-cannon.log")), StringComparison.Ordinal);
+    }
+
     [RootFact]
     public void a_full_disk_keeps_the_file_and_its_backup_and_is_said_once()
     {

@@ -39,7 +39,14 @@ public static class Log
     public static void Alert(string text, object? context = null)
     {
         Write(LogLevel.Warning, text, context);
-        Alerts?.Invoke(text);
+        try
+        {
+            Alerts?.Invoke(text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            // Standard error is gone; the log has the line.
+        }
     }
 
     /// <summary>
@@ -63,7 +70,7 @@ public static class Log
             if (Alerts is { } alerts) alerts(text);
             else Console.Error.WriteLine(text);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
         {
             // Standard error is gone too; there is nobody left to tell.
         }
@@ -116,9 +123,10 @@ public static class Log
                 {
                     Console.Out.WriteLine(line);
                 }
-                catch (IOException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
                 {
-                    // A closed or full standard output; the file and the captures still get the line.
+                    // A closed or full standard output ("Bad file descriptor" comes as access denied);
+                    // the file and the captures still get the line.
                 }
             }
             _file?.WriteLine(line);

@@ -13,24 +13,12 @@ namespace Bench;
 internal static class WindowSoak
 {
     public const int DefaultMinutes = 10;
-    private const int FramesPerShot = 150;
-
-    /// <summary>The child: runs the session and prints "rss MINUTE BYTES MANAGED TEXTURES" once a minute.</summary>
+    /// <summary>The child: runs the session and prints "rss MINUTE BYTES MANAGED COLLECTIONS" once a minute.</summary>
     public static int Run(int minutes)
     {
         var world = WindowChild.PlayWorld();
-        // The fire button's centre, in window pixels (y down), for the scripted pointer.
-        world.Camera.SetScreenSize(1280, 720);
-        HeadlessHost.Step(world, 2);
-        var fire = world.Ui.FindElement("FireButton") is { } b && world.Ui.GetScreenRect(b) is { } r ? r.Center : new System.Numerics.Vector2(1180, 100);
-        // Shots for the whole session even at a full 60 frames a second.
-        var frames = (long)minutes * 60 * 60;
-        var lines = new List<string>();
-        for (long f = 60; f < frames; f += FramesPerShot)
-        {
-            lines.Add(FormattableString.Invariant($"{f} down {fire.X:0} {720 - fire.Y:0}"));
-            lines.Add(FormattableString.Invariant($"{f + 12 + f / FramesPerShot % 30} up {fire.X:0} {720 - fire.Y:0}"));
-        }
+        // The game plays its own runs, as --autoplay does: aims, fires, closes the interstitial, replays.
+        Game.AutoPlayer.Start(world);
         var clock = Stopwatch.StartNew();
         var minute = 0;
         var window = new WindowOptions
@@ -38,8 +26,8 @@ internal static class WindowSoak
             Sound = true,
             FrameShown = _ =>
             {
-                // Replay after each game over (or wherever a stray tap led): the session stays in play.
-                if (world.Ui.FindElement("ReplayButton") != null || world.CurrentSceneIndex != 2) world.LoadScene(2);
+                // Wherever a stray tap led, the session stays in play.
+                if (world.CurrentSceneIndex != 2) world.LoadScene(2);
                 if (clock.Elapsed.TotalMinutes < minute + 1) return;
                 minute++;
                 using var self = Process.GetCurrentProcess();
@@ -48,25 +36,35 @@ internal static class WindowSoak
                 if (minute >= minutes) Environment.Exit(0);
             },
         };
-        return WindowHost.Run(world, new HostOptions { Script = ScriptPlayer.Parse(string.Join('\n', lines)) }, window);
+        return WindowHost.Run(world, new HostOptions(), window);
     }
 
     /// <summary>The parent: RSS at minute 1 and at the last minute, and their ratio.</summary>
     public static void Measure(Table table, ProcessStartInfo child, int minutes)
     {
         using var p = Process.Start(child)!;
+        // Read as it comes: an hour of warnings would fill the pipe and stall the child.
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            errors.Enqueue(e.Data);
+            while (errors.Count > 20) errors.TryDequeue(out var _);
+        };
+        p.BeginErrorReadLine();
         var samples = new List<(int Minute, long Rss, long Managed, int Collections)>();
         while (p.StandardOutput.ReadLine() is { } line)
         {
-            var parts = line.Split(' ');
-            if (parts is ["rss", var m, var rss, var managed, var gcs])
-                samples.Add((int.Parse(m, CultureInfo.InvariantCulture), long.Parse(rss, CultureInfo.InvariantCulture), long.Parse(managed, CultureInfo.InvariantCulture),
-                    int.Parse(gcs, CultureInfo.InvariantCulture)));
+            if (line.Split(' ') is not ["rss", var m, var rss, var managed, var gcs]) continue;
+            samples.Add((int.Parse(m, CultureInfo.InvariantCulture), long.Parse(rss, CultureInfo.InvariantCulture), long.Parse(managed, CultureInfo.InvariantCulture),
+                int.Parse(gcs, CultureInfo.InvariantCulture)));
+            // Progress for a session of an hour; the table comes at its end.
+            Console.Error.WriteLine(FormattableString.Invariant($"window soak: minute {m}, RSS {samples[^1].Rss / 1048576.0:0.0} MB"));
         }
         p.WaitForExit();
         if (samples.Count < 2)
         {
-            table.Add("window soak", "failed", $"exit {p.ExitCode}: {p.StandardError.ReadToEnd().Trim()}");
+            table.Add("window soak", "failed", $"exit {p.ExitCode}: {string.Join('\n', errors).Trim()}");
             return;
         }
         var first = samples[0];
@@ -76,6 +74,8 @@ internal static class WindowSoak
         table.Add($"window soak, {last.Minute} minutes of play", "RSS ratio (goal <= 1.05)", FormattableString.Invariant($"{(double)last.Rss / first.Rss:0.000}"));
         table.Add($"window soak, {last.Minute} minutes of play", "growth KB per minute after minute 1",
             FormattableString.Invariant($"{(last.Rss - first.Rss) / 1024.0 / Math.Max(1, last.Minute - first.Minute):0}"));
+        table.Add($"window soak, {last.Minute} minutes of play", "RSS MB per minute",
+            string.Join(' ', samples.Select(s => FormattableString.Invariant($"{s.Rss / 1048576.0:0.0}"))));
         table.Add($"window soak, {last.Minute} minutes of play", $"managed MB (garbage included) at minute {first.Minute} / {last.Minute}",
             FormattableString.Invariant($"{first.Managed / 1048576.0:0.0} / {last.Managed / 1048576.0:0.0}"));
         table.Add($"window soak, {last.Minute} minutes of play", "collections of the youngest generation after minute 1",

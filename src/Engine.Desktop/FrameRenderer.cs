@@ -27,12 +27,6 @@ public sealed class FrameRenderer : IDisposable
         set => _tap = _gpu.Tap = _quads.Tap = value;
     }
 
-    /// <summary>Sprites drawn in the last frame.</summary>
-    public int SpritesDrawn => _sprites.Drawn;
-
-    /// <summary>Textures held on the GPU.</summary>
-    public int GpuTextureCount => _gpu.Count;
-
     public void Draw(World world)
     {
         var cam = world.Camera;

@@ -25,8 +25,6 @@ internal sealed class GpuTextures : IDisposable
     private long _frame;
     private int _kept;
 
-    public int Count => _entries.Count;
-
     /// <summary>Told of every upload, change and release (benchmarks), or null.</summary>
     public IDrawTap? Tap { get; set; }
 

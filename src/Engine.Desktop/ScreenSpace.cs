@@ -25,7 +25,4 @@ internal readonly struct ScreenSpace
     public Vector2 FromWorld(Vector3 world) => new(
         (world.X - _camX) / _unitsPerPixel + _centreX,
         _height - ((world.Y - _camY) / _unitsPerPixel + _centreY));
-
-    /// <summary>An engine screen point (origin bottom left, y up) in window pixels.</summary>
-    public Vector2 FromScreen(Vector2 p) => new(p.X, _height - p.Y);
 }

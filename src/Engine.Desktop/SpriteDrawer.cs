@@ -9,11 +9,8 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed class SpriteDrawer(GpuTextures gpu, Quads quads)
 {
-    public int Drawn { get; private set; }
-
     public void Draw(World world)
     {
-        Drawn = 0;
         var screen = new ScreenSpace(world.Camera);
         if (screen.IsEmpty) return;
         var list = world.Renderers.InDrawOrder();
@@ -22,7 +19,6 @@ internal sealed class SpriteDrawer(GpuTextures gpu, Quads quads)
             var r = list[i];
             if (r.Sprite is not { } sprite || !r.IsActiveAndEnabled) continue;
             DrawOne(r, sprite, screen);
-            Drawn++;
         }
     }
 

@@ -30,9 +30,6 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
     public string Ffmpeg { get; }
     public string Ffprobe { get; }
 
-    /// <summary>Whether both programs can be found.</summary>
-    public bool IsAvailable => ExecutableLookup.Find(Ffmpeg) != null && ExecutableLookup.Find(Ffprobe) != null;
-
     public IVideoSource? Open(string path, out string why)
     {
         try

@@ -54,12 +54,6 @@ public sealed class AudioMixer
         return source.Volume * Volume * channel;
     }
 
-    /// <summary>Voices sounding now (for tests and diagnostics).</summary>
-    public int VoiceCount
-    {
-        get { lock (_gate) return _voices.Count; }
-    }
-
     /// <summary>Names of the clips sounding now.</summary>
     public IReadOnlyList<string> PlayingClips
     {

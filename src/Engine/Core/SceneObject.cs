@@ -89,7 +89,7 @@ public sealed partial class SceneObject
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot be its own ancestor.");
         var world = WorldMatrix;
         _parent?._children.Remove(this);
-        World.RootRemoved(this, parent);
+        World.RootRemoved(this);
         _parent = parent;
         parent?._children.Add(this);
         if (parent == null) World.RootAdded(this);
@@ -173,7 +173,7 @@ public sealed partial class SceneObject
     internal void DetachForDestroy()
     {
         _parent?._children.Remove(this);
-        if (_parent == null) World.RootRemoved(this, null);
+        if (_parent == null) World.RootRemoved(this);
         _parent = null;
     }
 

@@ -204,7 +204,7 @@ public sealed partial class World
         if (!_roots.Contains(obj)) _roots.Add(obj);
     }
 
-    internal void RootRemoved(SceneObject obj, SceneObject? newParent)
+    internal void RootRemoved(SceneObject obj)
     {
         if (obj.Parent == null) _roots.Remove(obj);
     }

@@ -16,9 +16,6 @@ public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler
     /// <summary>A second key that presses it too (Enter as well as Escape for Continue).</summary>
     public Key SecondKey { get; set; } = Key.None;
 
-    /// <summary>Whether <paramref name="key"/> is one of the keys that press this button.</summary>
-    public bool HasShortcut(Key key) => key != Key.None && (key == ShortcutKey || key == SecondKey);
-
     /// <summary>Picture while pressed; keeps the normal one when null.</summary>
     public Sprite? PressedSprite { get; set; }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine;
 using Util;
 
@@ -9,6 +10,7 @@ namespace Game.Content;
 /// The slots are emptied, every file is read again, and once the loader has answered the current
 /// scene restarts, so that the readers that take a slot when they are made find the new content.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "A component releases what it owns in its destroyed hook: the world, not a using, ends it.")]
 public sealed class ContentReloader : Component
 {
     /// <summary>Quiet time after the last change before a reload: editors write a file in several steps.</summary>

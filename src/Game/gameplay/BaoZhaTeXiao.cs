@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine;
 
 /// <summary>On explosion effects; its timeline calls <see cref="GameOver"/> and then <see cref="Disgame"/>.</summary>
@@ -12,6 +13,7 @@ public class BaoZhaTeXiao : Component
     }
 
     /// <summary>Opens the game-over screen when the run is over and the last shot was the monster's.</summary>
+    [SuppressMessage("Performance", "CA1822", Justification = "A timeline event of the effect's own instance, as Disgame is.")]
     public void GameOver()
     {
         var gs = GameInfoColler.Live;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Corvane.Pool;
 using Engine;
@@ -190,6 +191,7 @@ public class CreatBullet : Component
     }
 
     /// <summary>Kept for the weapon picture list; does nothing.</summary>
+    [SuppressMessage("Performance", "CA1822", Justification = "The game's callers reach it on the component.")]
     public void WeaponTypeInfo()
     {
     }

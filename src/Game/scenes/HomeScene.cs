@@ -16,7 +16,6 @@ public static class HomeScene
     public const int BuildIndex = 1;
     public const string Name = "Home";
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 BottomCentre = new(0.5f, 0f);
     private static readonly Vector2 TopCentre = new(0.5f, 1f);
 
@@ -66,16 +65,16 @@ public static class HomeScene
             MatchWidthOrHeight = PlaySceneValues.MatchWidthOrHeight,
         });
 
-        var begin = SceneKit.Element(world, "Begin", root, Centre, Vector2.Zero, new Vector2(1280f, 720f));
+        var begin = SceneKit.Element(world, "Begin", root, SceneKit.Centre, Vector2.Zero, new Vector2(1280f, 720f));
         var beginImage = SceneKit.Image(begin, SceneKit.Art(world, "begin"), raycast: false);
         begin.AddComponent<BackdropCover>();
 
-        var film = SceneKit.Element(world, "BeginVideo", root, Centre, Vector2.Zero, new Vector2(1280f, 720f));
+        var film = SceneKit.Element(world, "BeginVideo", root, SceneKit.Centre, Vector2.Zero, new Vector2(1280f, 720f));
         var raw = film.AddComponent(new UiRawImage { RaycastTarget = false });
         film.AddComponent<BackdropCover>();
         var video = film.AddComponent(new VideoPlayer { TargetImage = raw, IsLooping = true });
 
-        var stage = SceneKit.Element(world, "Stage", root, Centre, Vector2.Zero, new Vector2(1280f, 720f));
+        var stage = SceneKit.Element(world, "Stage", root, SceneKit.Centre, Vector2.Zero, new Vector2(1280f, 720f));
         var cover = stage.AddComponent<BackdropCover>();
         var ground = Picture(world, stage, cover, "Ground", "ground", GroundSize, Vector2.Zero);
         for (var i = 0; i < TowerBlocks; i++)
@@ -97,7 +96,7 @@ public static class HomeScene
         var logoImage = SceneKit.Image(logo, SceneKit.Art(world, "logo"), raycast: false);
         logoImage.PreserveAspect = true;
 
-        var start = SceneKit.Element(world, "StartButton", root, Centre, StartAt, PlaySceneValues.WideButtonSize);
+        var start = SceneKit.Element(world, "StartButton", root, SceneKit.Centre, StartAt, PlaySceneValues.WideButtonSize);
         var startButton = SceneKit.Button(start, SceneKit.Art(world, "button_start"), Key.Enter);
 
         var hint = Line(world, root, "Hint", HintAt, StartHint, HintFontSize, Color.White);
@@ -134,7 +133,7 @@ public static class HomeScene
 
     private static SceneObject Line(World world, SceneObject root, string name, Vector2 at, string text, float size, Color color)
     {
-        var o = SceneKit.Element(world, name, root, Centre, at, LineSize);
+        var o = SceneKit.Element(world, name, root, SceneKit.Centre, at, LineSize);
         SceneKit.Text(o, text, size, color);
         return o;
     }

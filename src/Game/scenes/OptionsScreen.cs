@@ -8,7 +8,6 @@ namespace Game;
 /// <summary>Builds the options panel and the button that opens it, for the home and pause screens.</summary>
 public static class OptionsScreen
 {
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 OpenButtonSize = PlaySceneValues.ColumnButtonSize;
     private static readonly Vector2 RowSize = new(540f, 54f);
     private static readonly Vector2 LabelSize = new(250f, 50f);
@@ -44,11 +43,11 @@ public static class OptionsScreen
     {
         var screen = SceneKit.Stretched(world, "OptionsScreen", root);
         SceneKit.Image(screen, null, V.ScreenDim);
-        var panelArt = SceneKit.Element(world, "Panel", screen, Centre, Vector2.Zero, V.PanelSize);
+        var panelArt = SceneKit.Element(world, "Panel", screen, SceneKit.Centre, Vector2.Zero, V.PanelSize);
         SceneKit.Image(panelArt, SceneKit.Art(world, "panel"), raycast: false);
-        var title = SceneKit.Element(world, "Title", screen, Centre, new Vector2(0f, 176f), new Vector2(400f, 56f));
+        var title = SceneKit.Element(world, "Title", screen, SceneKit.Centre, new Vector2(0f, 176f), new Vector2(400f, 56f));
         SceneKit.Text(title, "OPTIONS", 44f, V.LabelColor);
-        var highlight = SceneKit.Element(world, "Highlight", screen, Centre, new Vector2(0f, FirstRowY), RowSize);
+        var highlight = SceneKit.Element(world, "Highlight", screen, SceneKit.Centre, new Vector2(0f, FirstRowY), RowSize);
         SceneKit.Image(highlight, null, Highlight, raycast: false);
 
         var panel = screen.AddComponent<OptionsPanel>();
@@ -58,13 +57,13 @@ public static class OptionsScreen
         {
             var (row, label, name) = Layout[i];
             var y = FirstRowY - i * RowGap;
-            rows[i] = SceneKit.Element(world, name + "Row", screen, Centre, new Vector2(0f, y), RowSize);
-            var caption = SceneKit.Element(world, name + "Label", rows[i], Centre, new Vector2(LabelX, 0f), LabelSize);
+            rows[i] = SceneKit.Element(world, name + "Row", screen, SceneKit.Centre, new Vector2(0f, y), RowSize);
+            var caption = SceneKit.Element(world, name + "Label", rows[i], SceneKit.Centre, new Vector2(LabelX, 0f), LabelSize);
             SceneKit.Text(caption, label, FontSize, V.HintColor);
             if (row is Row.Music or Row.Effects)
             {
                 TextButton(world, rows[i], name + "Down", "-", new Vector2(ControlX - 95f, 0f), SmallButton, () => panel.Change(row, -1));
-                var value = SceneKit.Element(world, name + "Value", rows[i], Centre, new Vector2(ControlX, 0f), ValueSize);
+                var value = SceneKit.Element(world, name + "Value", rows[i], SceneKit.Centre, new Vector2(ControlX, 0f), ValueSize);
                 values[i] = SceneKit.Text(value, "", FontSize, Color.White);
                 TextButton(world, rows[i], name + "Up", "+", new Vector2(ControlX + 95f, 0f), SmallButton, () => panel.Change(row, +1));
             }
@@ -74,7 +73,7 @@ public static class OptionsScreen
             }
         }
         var closeY = FirstRowY - Layout.Length * RowGap - 12f;
-        rows[^1] = SceneKit.Element(world, "CloseRow", screen, Centre, new Vector2(0f, closeY), RowSize);
+        rows[^1] = SceneKit.Element(world, "CloseRow", screen, SceneKit.Centre, new Vector2(0f, closeY), RowSize);
         TextButton(world, rows[^1], "OptionsCloseButton", "CLOSE", Vector2.Zero, CloseSize, panel.Close);
 
         panel.Screen = screen;
@@ -90,7 +89,7 @@ public static class OptionsScreen
         var o = SceneKit.Element(world, "OptionsButton", parent, anchor, at, OpenButtonSize);
         SceneKit.Image(o, SceneKit.Art(world, "button_blank"));
         var button = o.AddComponent(new UiButton { ShortcutKey = OptionsPanel.OpenKey });
-        var label = SceneKit.Element(world, "Label", o, Centre, Vector2.Zero, OpenButtonSize);
+        var label = SceneKit.Element(world, "Label", o, SceneKit.Centre, Vector2.Zero, OpenButtonSize);
         SceneKit.Text(label, "OPTIONS", FontSize, Color.White);
         return button;
     }
@@ -98,11 +97,11 @@ public static class OptionsScreen
     /// <summary>A blank button with a text on it; returns the text.</summary>
     private static UiText TextButton(World world, SceneObject parent, string name, string text, Vector2 at, Vector2 size, Action onClick)
     {
-        var o = SceneKit.Element(world, name, parent, Centre, at, size);
+        var o = SceneKit.Element(world, name, parent, SceneKit.Centre, at, size);
         SceneKit.Image(o, SceneKit.Art(world, "button_blank"));
         var button = o.AddComponent<UiButton>();
         button.AddListener(onClick);
-        var label = SceneKit.Element(world, "Label", o, Centre, Vector2.Zero, size);
+        var label = SceneKit.Element(world, "Label", o, SceneKit.Centre, Vector2.Zero, size);
         return SceneKit.Text(label, text, FontSize, Color.White);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 
@@ -110,11 +111,11 @@ public static class PlaySceneValues
     public const float MonsterShotRadius = 0.13f;
 
     /// <summary>The monster's shot as drawn: the ball and its tail, each (offset along the tail, scale, opacity).</summary>
-    public static readonly (float Along, float Scale, float Alpha)[] MonsterShotTail =
+    public static readonly ImmutableArray<(float Along, float Scale, float Alpha)> MonsterShotTail =
         [(0f, 1.7f, 1f), (0.26f, 1.25f, 0.55f), (0.46f, 0.9f, 0.3f), (0.62f, 0.6f, 0.15f)];
 
     /// <summary>Explosion frames and how long each shows; the score pop-up goes when the effect ends.</summary>
-    public static readonly float[] ExplosionFrameSeconds = [0.07f, 0.08f, 0.1f, 0.12f, 0.14f, 0.18f];
+    public static readonly ImmutableArray<float> ExplosionFrameSeconds = [0.07f, 0.08f, 0.1f, 0.12f, 0.14f, 0.18f];
 
     /// <summary>When the effect may open the game-over screen, and when it ends (removing itself).</summary>
     public const float ExplosionGameOverAt = 0.62f;

@@ -47,9 +47,7 @@ public class BallisticTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(720, 1280)]
-    [InlineData(2560, 1080)]
+    [MemberData(nameof(WindowShapes.ReferenceWideTall), MemberType = typeof(WindowShapes))]
     public void the_charge_bar_shows_on_screen_clear_of_the_health_bar(int width, int height)
     {
         using var run = new PlayRun(1, width, height);

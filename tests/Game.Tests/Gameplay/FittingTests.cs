@@ -6,9 +6,7 @@ namespace Game.Tests.Gameplay;
 public class FittingTests
 {
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(2560, 1080)] // wide
-    [InlineData(720, 1280)]  // tall
+    [MemberData(nameof(WindowShapes.ReferenceWideTall), MemberType = typeof(WindowShapes))]
     [InlineData(1281, 721)]  // odd width and height
     [InlineData(800, 600)]
     public void the_ground_sits_on_the_bottom_edge_centred_and_the_player_on_the_anchor(int width, int height)

@@ -61,9 +61,7 @@ public class LayoutTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(2560, 1080)]
-    [InlineData(720, 1280)]
+    [MemberData(nameof(WindowShapes.ReferenceWideTall), MemberType = typeof(WindowShapes))]
     public void the_first_group_stands_in_the_right_half_and_later_ones_a_screen_further(int width, int height)
     {
         using var run = new PlayRun(13, width, height);

@@ -206,9 +206,7 @@ public class FlowTests
 public class BottomBannerTests
 {
     [Theory]
-    [InlineData(2560, 1080)]
-    [InlineData(1280, 720)]
-    [InlineData(720, 1280)]
+    [MemberData(nameof(WindowShapes.ReferenceWideTall), MemberType = typeof(WindowShapes))]
     public void the_play_screens_banner_sits_clear_of_the_fire_button_the_player_the_health_bar_and_the_lowest_block(int width, int height)
     {
         using var flow = new Flow(width: width, height: height);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Ad.Tool;
 using AdSdk;
 using Engine;
@@ -9,6 +10,7 @@ namespace Ad.Google;
 /// wrapper per format, building a new one for a request only once the previous one has ended or
 /// can no longer end.
 /// </summary>
+[SuppressMessage("Performance", "CA1859", Justification = "The wrappers are held by the game's own interface: the format's previous wrapper is asked through it whatever its kind.")]
 public class GoogleManager : IAdManager
 {
     private readonly bool isTest;

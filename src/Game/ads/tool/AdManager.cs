@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Ad.Google;
 using AdSdk;
 using Engine;
@@ -9,6 +10,7 @@ namespace Ad.Tool;
 /// file has been read, forwards show and hide requests by placement key, and keeps one switch per
 /// format (and one for all) in memory and in the settings store. A switch is off only at exactly 1.
 /// </summary>
+[SuppressMessage("Performance", "CA1859", Justification = "The platform object is held by the game's interface IAdManager on purpose: one per platform type.")]
 public class AdManager : SingletonClass<AdManager>
 {
     private const string ISCLEARADBANNER = "isClearAdBanner";

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine;
 
 namespace Ad.Tool;
@@ -6,6 +7,7 @@ namespace Ad.Tool;
 public class AdTool : SingletonClass<AdTool>
 {
     /// <summary>True when the device reaches a carrier data network or a local area network.</summary>
+    [SuppressMessage("Performance", "CA1822", Justification = "Called on the singleton's instance, AdTool.Instance.IsNetwork(), as the wrappers call it.")]
     public bool IsNetwork()
     {
         var world = World.Current;

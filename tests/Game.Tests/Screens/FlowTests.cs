@@ -1,6 +1,7 @@
 using System.Numerics;
 using AdSdk;
 using Engine;
+using Game.Tests.Media;
 
 namespace Game.Tests.Screens;
 
@@ -12,8 +13,10 @@ public class FlowTests
         using var flow = new Flow();
         var run = flow.Run;
         Assert.Equal(SplashScene.BuildIndex, flow.Scene);
-        Assert.True(flow.Pump(() => flow.Scene == HomeScene.BuildIndex));
-        Assert.True(run.Frame >= 60, $"the splash stayed only {run.Frame} frames");
+        run.Step(3).PressAt(new Vector2(640, 360)).Step();
+        run.Release().Step();
+        Assert.True(flow.Pump(() => flow.Scene == HomeScene.BuildIndex, 120));
+        Assert.True(run.Frame < 60, $"a click did not skip the wait ({run.Frame} frames)");
 
         Assert.True(flow.Pump(() => flow.Sdk.Last<BannerView>() is { IsVisible: true }));
         var top = flow.Sdk.Last<BannerView>()!;
@@ -39,11 +42,25 @@ public class FlowTests
     [Fact]
     public void with_the_keyboard_alone_a_key_skips_the_splash_and_the_keys_start_lose_close_the_ad_go_home_and_quit()
     {
-        using var flow = new Flow();
+        using var flow = new Flow(content: dir =>
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "Logo"));
+            Directory.CreateDirectory(Path.Combine(dir, "Play"));
+            File.WriteAllBytes(Path.Combine(dir, "Logo", "logo.png"), MediaFixtures.Png(60, 20));
+            File.WriteAllBytes(Path.Combine(dir, "Play", "play.png"), MediaFixtures.Png(40, 30));
+        });
         var run = flow.Run;
         run.Step(3).Tap(Key.A);
+        // The splash puts the author's logo up as soon as it is in, and waits for the rest of the content.
+        Assert.True(flow.Pump(() => LoadImage.Sp[4] != null, 120));
+        run.Step();
+        Assert.Equal(SplashScene.BuildIndex, flow.Scene);
+        Assert.Same(LoadImage.Sp[4], run.Find("UI/Logo").GetComponent<UiImage>()!.Sprite);
         Assert.True(flow.Pump(() => flow.Scene == HomeScene.BuildIndex, 120));
         Assert.True(run.Frame < 60, $"a key did not skip the wait ({run.Frame} frames)");
+        run.Step();
+        Assert.NotNull(LoadImage.Sp[3]);
+        Assert.Same(LoadImage.Sp[3], run.Find("UI/Stage/Gunner").GetComponent<UiImage>()!.Sprite);
 
         run.Step(2).Tap(Key.Enter);
         Assert.Equal(PlaySceneValues.BuildIndex, flow.Scene);

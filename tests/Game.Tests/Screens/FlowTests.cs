@@ -191,6 +191,20 @@ public class FlowTests
     }
 
     [Fact]
+    public void a_gamepads_start_on_the_home_screen_starts_the_game_and_never_asks_to_quit()
+    {
+        using var flow = new Flow(withIds: false, scene: HomeScene.BuildIndex);
+        var run = flow.Run;
+        run.Step(2);
+        run.Pad = PadButton.Start;
+        run.Step(3);
+        Assert.False(run.Shows("QuitQuestion"));
+        run.Pad = PadButton.None;
+        run.Step();
+        Assert.Equal(PlaySceneValues.BuildIndex, flow.Scene);
+    }
+
+    [Fact]
     public void without_the_ad_unit_id_file_the_splash_says_so_once_goes_home_after_its_wait_and_no_ad_shows()
     {
         using var flow = new Flow(withIds: false);

@@ -68,6 +68,8 @@ public sealed class ContentReportTests : IDisposable
         // Where each file shows comes from the scenes of this build.
         Assert.Matches(@"Play/monsterNoWeapon\.png +play +USED", text);
         Assert.Matches(@"Audio/Bgm\.mp3 +home, play +USED", text);
+        Assert.Matches(@"Logo/logo\.png +splash, home +USED", text);
+        Assert.Matches(@"AdIDText/AndroidAdID\.json +\(ads\) +USED", text);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ internal sealed class WindowLoop : IDisposable
     private AudioOutput? _audio;
     private bool _audioPending;
     private Recorder? _recorder;
-    private TimeSpan _last;
+    private readonly FrameClock _frameClock = new();
     private long _frame;
     private int? _failed;
 
@@ -76,8 +76,8 @@ internal sealed class WindowLoop : IDisposable
         // Enter with Alt held is the window's (fullscreen): it must not also start or replay.
         if (WindowModes.AltHeld) devices = WindowModes.WithoutEnter(devices, _altKeys, _altEdges);
         var now = _clock.Elapsed;
-        var delta = _recorder != null || _window.FixedStep ? HeadlessHost.FrameDelta : (float)(now - _last).TotalSeconds;
-        _last = now;
+        // Whole units of time, so that a recorded run's steps are small numbers (FrameTime).
+        var delta = _recorder != null || _window.FixedStep ? HeadlessHost.FrameDelta : _frameClock.Next(now);
         _frame = _driver.Frame;
         _driver.Step(delta, devices);
         if (_driver.Frame == _frame) return false;
@@ -108,7 +108,7 @@ internal sealed class WindowLoop : IDisposable
             _audioPending = false;
             _audio = AudioOutput.Open(_world.Audio);
             // The device's opening is not game time: the next frame steps as usual.
-            _last = _clock.Elapsed;
+            _frameClock.Skip(_clock.Elapsed);
         }
     }
 

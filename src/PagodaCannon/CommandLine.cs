@@ -25,13 +25,17 @@ internal static class CommandLine
           --fullscreen             open in borderless fullscreen (F11 or Alt+Enter switches)
           --autoplay               the game plays its own runs (any key, button or click takes over)
           --record FILE.mp4        record the window through ffmpeg, one video frame per game frame
+          --replay FILE            play a replay file in the window; with --headless, check that it
+                                   comes out as recorded (exit 1 and the frame where it went apart);
+                                   with --record, write its video faster than real time
           --demo                   open the engine's demo scene instead of the game
           --start-scene N          open build index N first (0 splash, 1 home, 2 play), once the
                                    content has loaded as the splash would have it
           --help                   show this text
 
-        Exit codes: 0 normal end, 1 content that cannot be used (--check-content), 2 usage error,
-        no display, or a script that failed.
+        Exit codes: 0 normal end, 1 content that cannot be used (--check-content) or a replay that
+        did not come out as recorded, 2 usage error, no display, a script that failed, or a replay
+        file that cannot be played.
         """;
 
     public static ProgramOptions Parse(IReadOnlyList<string> args)
@@ -67,6 +71,9 @@ internal static class CommandLine
                     o.RecordFile = Value(args, ref i, a, "FILE.mp4");
                     if (!o.RecordFile.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase))
                         throw new UsageException($"{a}: '{o.RecordFile}' does not end in .mp4");
+                    break;
+                case "--replay":
+                    o.ReplayFile = Value(args, ref i, a, "FILE");
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;

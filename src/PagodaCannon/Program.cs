@@ -41,9 +41,10 @@ internal static class Program
         if (options.ContentDir == null && !Directory.Exists(contentDir))
             Log.Warning($"The content folder {contentDir} is missing; running on the built-in content.");
 
+        World? world = null;
         try
         {
-            var world = new World(new WorldOptions
+            world = new World(new WorldOptions
             {
                 Seed = options.Seed,
                 Platform = new Platform
@@ -62,9 +63,22 @@ internal static class Program
                 Console.Error.WriteLine($"pagoda-cannon: --start-scene: no scene has build index {first} (0 splash, 1 home, 2 play)");
                 return 2;
             }
+            Game.Replays.ReplayFile? replay = null;
+            if (options.ReplayFile is { } replayFile)
+            {
+                replay = Game.Replays.ReplayFile.Load(replayFile, out var problem);
+                if (replay == null)
+                {
+                    Console.Error.WriteLine("pagoda-cannon: " + problem);
+                    return 2;
+                }
+                // A stuck replay still ends: a little past its last frame it counts as gone apart.
+                host.Frames ??= replay.Frames + 600 + (long)(Game.Replays.ReplayPlayback.EndHoldSeconds * 60);
+            }
             void Start()
             {
-                if (options.Demo) StartDemo(world);
+                if (replay != null) StartReplay(world, replay, options);
+                else if (options.Demo) StartDemo(world);
                 else if (options.StartScene is { } index) StartAt(world, index);
                 else world.LoadSceneNow(GameSetup.StartScene);
                 if (options.Autoplay) AutoPlayer.Start(world);
@@ -83,10 +97,14 @@ internal static class Program
                 Icon = WindowIcon.Make(world),
                 Opened = Start,
                 RecordFile = options.RecordFile,
+                // A replay filmed runs as fast as the machine draws.
+                TargetFps = replay != null && options.RecordFile != null ? 0 : 60,
             });
         }
         finally
         {
+            // A run's replay still being written is finished before the process ends.
+            if (world != null) Game.Replays.BestRuns.FlushWrites(world);
             Log.CloseFile();
         }
     }
@@ -96,6 +114,16 @@ internal static class Program
     {
         GameSetup.LoadContentNow(world);
         world.LoadSceneNow(index);
+    }
+
+    /// <summary>A replay from the command line: the content loaded as the splash would have it, then the run's play scene.</summary>
+    private static void StartReplay(World world, Game.Replays.ReplayFile replay, ProgramOptions options)
+    {
+        GameSetup.LoadContentNow(world);
+        var mode = options.Headless ? Game.Replays.ReplayPlayback.Mode.Check
+            : options.RecordFile != null ? Game.Replays.ReplayPlayback.Mode.Film
+            : Game.Replays.ReplayPlayback.Mode.Watch;
+        Game.Replays.ReplayPlayback.Start(world, replay, mode, quitWhenDone: true, now: true);
     }
 
     private static void StartDemo(World world)

@@ -39,5 +39,8 @@ internal sealed class ProgramOptions
     /// <summary>Record the window to this MP4 file.</summary>
     public string? RecordFile { get; set; }
 
+    /// <summary>Play this replay file (with --headless: check it; with --record: film it).</summary>
+    public string? ReplayFile { get; set; }
+
     public bool Help { get; set; }
 }

@@ -214,5 +214,55 @@ public sealed class Input
         PointerUp = !held && _wasHeld;
     }
 
+    /// <summary>What the game sees of this frame's input (see <see cref="InputFrame"/>).</summary>
+    public InputFrame Capture()
+    {
+        var f = new InputFrame { Position = PointerPosition, Pad = PadButtons };
+        if (PointerHeld) f.Flags |= InputFrame.Bits.PointerHeld;
+        if (PointerDown) f.Flags |= InputFrame.Bits.PointerDown;
+        if (PointerUp) f.Flags |= InputFrame.Bits.PointerUp;
+        if (DevicePointerDown) f.Flags |= InputFrame.Bits.DevicePointerDown;
+        if (DevicePointerUp) f.Flags |= InputFrame.Bits.DevicePointerUp;
+        if (_wasHeld) f.Flags |= InputFrame.Bits.WasHeld;
+        if (HasFocus) f.Flags |= InputFrame.Bits.HasFocus;
+        if (FocusLost) f.Flags |= InputFrame.Bits.FocusLost;
+        if (FocusGained) f.Flags |= InputFrame.Bits.FocusGained;
+        foreach (var k in _held) f.Held |= InputFrame.Bit(k);
+        foreach (var k in _down) f.Down |= InputFrame.Bit(k);
+        foreach (var k in _up) f.Up |= InputFrame.Bit(k);
+        return f;
+    }
+
+    /// <summary>Makes this frame's input what <paramref name="frame"/> says, in place of the devices' (a replay).</summary>
+    public void Restore(in InputFrame frame)
+    {
+        _previous.Clear();
+        _previous.UnionWith(_held);
+        Fill(_held, frame.Held);
+        Fill(_down, frame.Down);
+        Fill(_up, frame.Up);
+        PointerHeld = frame.Has(InputFrame.Bits.PointerHeld);
+        PointerDown = frame.Has(InputFrame.Bits.PointerDown);
+        PointerUp = frame.Has(InputFrame.Bits.PointerUp);
+        DevicePointerDown = frame.Has(InputFrame.Bits.DevicePointerDown);
+        DevicePointerUp = frame.Has(InputFrame.Bits.DevicePointerUp);
+        _wasHeld = frame.Has(InputFrame.Bits.WasHeld);
+        FocusLost = frame.Has(InputFrame.Bits.FocusLost);
+        FocusGained = frame.Has(InputFrame.Bits.FocusGained);
+        HasFocus = frame.Has(InputFrame.Bits.HasFocus);
+        PadButtons = frame.Pad;
+        PointerPosition = frame.Position;
+        // When the devices take over again, they start from what the replay held.
+        _queue.Clear();
+        _rawHeld = DevicePointerDown || (PointerHeld && !PointerDown);
+        _ignoredHold = false;
+    }
+
+    private static void Fill(HashSet<Key> set, ulong mask)
+    {
+        set.Clear();
+        for (var bits = mask; bits != 0; bits &= bits - 1) set.Add((Key)System.Numerics.BitOperations.TrailingZeroCount(bits));
+    }
+
     internal void EndFrame() => _wasHeld = PointerHeld;
 }

@@ -25,6 +25,12 @@ public sealed partial class World
     /// </summary>
     public IInputFeed? InputFeed { get; set; }
 
+    /// <summary>A recording played into this world: its frames' time steps and input take the devices' place.</summary>
+    public IFramePlayback? Playback { get; set; }
+
+    /// <summary>Sees each frame's time step and input (the recorder of runs).</summary>
+    public IFrameTap? FrameTap { get; set; }
+
     /// <summary>Frames run so far.</summary>
     public long FramesRun { get; private set; }
 
@@ -61,15 +67,23 @@ public sealed partial class World
 
     private void RunFrame(float realDelta, in InputSnapshot input)
     {
-        if (input.WindowWidth > 0 && input.WindowHeight > 0) Camera.SetWindowSize(input.WindowWidth, input.WindowHeight);
-        if (InputFeed is { } feed)
+        if (Playback is { } playback && playback.PlayFrame(this, ref realDelta))
         {
-            var fed = input;
-            feed.Feed(this, ref fed);
-            Input.Apply(fed);
+            // The recording has put its input and window in place of the devices'.
         }
-        else Input.Apply(input);
+        else
+        {
+            if (input.WindowWidth > 0 && input.WindowHeight > 0) Camera.SetWindowSize(input.WindowWidth, input.WindowHeight);
+            if (InputFeed is { } feed)
+            {
+                var fed = input;
+                feed.Feed(this, ref fed);
+                Input.Apply(fed);
+            }
+            else Input.Apply(input);
+        }
         Audio.FocusMuted = !Input.HasFocus;
+        FrameTap?.Taken(this, realDelta);
         Time.Advance(realDelta);
         RunMainThreadQueue();
         Ui.ProcessPointer();

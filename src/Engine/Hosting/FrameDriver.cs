@@ -21,7 +21,9 @@ public sealed class FrameDriver(World world, HostOptions options)
             ExitCode = 2;
             return;
         }
-        world.Step(realDelta, input);
+        // A recording played back decides how many frames of its own each host frame shows.
+        var steps = world.Playback?.StepsFor(world, input) ?? 1;
+        for (var i = 0; i < steps; i++) world.Step(realDelta, input);
         foreach (var (f, file) in options.Dumps)
         {
             if (f != Frame) continue;
@@ -34,7 +36,7 @@ public sealed class FrameDriver(World world, HostOptions options)
         }
         Frame++;
         if (options.Frames is { } max && Frame >= max) ExitCode ??= 0;
-        if (world.QuitRequested) ExitCode ??= 0;
+        if (world.QuitRequested) ExitCode ??= world.QuitExitCode;
     }
 
     /// <summary>Says on the error stream which dumps and screenshots the run ended before.</summary>

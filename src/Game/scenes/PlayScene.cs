@@ -16,6 +16,8 @@ public static partial class PlayScene
     private static void Build(World world)
     {
         var camera = world.Camera;
+        // First: it notes the random source before any of the run's draws.
+        world.CreateObject("RunRecorder").AddComponent<Game.Replays.RunRecorder>();
         var state = world.CreateObject("GameInfo").AddComponent<GameInfoColler>();
         var tileWidth = V.GroundTileWidth(camera);
         var groundSprite = TiledArt.Fitted(world, "ground", tileWidth, new Vector2(0.5f, 0.5f));

@@ -20,8 +20,11 @@ public class GameOver : Component
     /// <summary>Each time the screen opens: the play screen's banner goes, an interstitial is asked for.</summary>
     protected override void OnEnabled()
     {
+        // The run is over and its score final: it is kept for replay (or, replayed, checked).
+        Game.Replays.RunRecorder.Of(World)?.RunEnded();
         AdManager.Instance.HideAdBanner();
-        AdManager.Instance.ShowAdInterstitial("I1", null);
+        // A replay ends on the run's game-over screen, not on an ad.
+        if (Game.Replays.ReplayPlayback.Of(World) == null) AdManager.Instance.ShowAdInterstitial("I1", null);
     }
 
     protected override void OnFirstFrame()

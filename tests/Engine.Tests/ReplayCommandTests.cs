@@ -1,0 +1,39 @@
+using Testing;
+
+namespace Engine.Tests;
+
+public sealed class ReplayCommandTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pc-replay-cmd-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    /// <summary>A scripted run to its end (every shot low, so the monster wins); its replay file.</summary>
+    private string RecordRun()
+    {
+        var script = Path.Combine(_dir, "run.txt");
+        File.WriteAllLines(script, Enumerable.Range(0, 8).SelectMany(i => new[] { $"{30 + i * 300} press FireButton", $"{55 + i * 300} release" }));
+        var data = Path.Combine(_dir, "data");
+        var r = GameProcess.Run(["--headless", "--seed", "5", "--start-scene", "2", "--script", script, "--frames", "2500", "--data-dir", data]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
+        Assert.Contains("The run is kept for replay", r.Out, StringComparison.Ordinal);
+        return Assert.Single(Directory.GetFiles(Path.Combine(data, "replays")));
+    }
+
+    [Fact]
+    public void a_replay_checked_headless_exits_0_when_it_comes_out_as_recorded_and_2_for_a_file_that_cannot_be_played()
+    {
+        var file = RecordRun();
+        var ok = GameProcess.Run(["--headless", "--replay", file, "--data-dir", Path.Combine(_dir, "other")]);
+        Assert.True(ok.ExitCode == 0, $"exit {ok.ExitCode}: {ok.Err}");
+        Assert.Contains("the run came out as recorded", ok.Out, StringComparison.Ordinal);
+        // The replay kept nothing: no table, no replays, no records in the viewer's folder.
+        Assert.False(Directory.Exists(Path.Combine(_dir, "other", "replays")));
+
+        var cut = Path.Combine(_dir, "cut.replay");
+        File.WriteAllBytes(cut, File.ReadAllBytes(file)[..^4]);
+        var bad = GameProcess.Run(["--headless", "--replay", cut, "--data-dir", _dir]);
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains("cannot be played: the file is truncated", bad.Err, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,154 @@
+using Engine;
+using Game.Replays;
+
+namespace Game.Tests.Replays;
+
+public sealed class ReplayFileTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("pc-replayfile-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    /// <summary>The replay of one real run (played once per test class instance).</summary>
+    private ReplayFile Recorded(int seed = 3)
+    {
+        using (var player = new ReplayPlayer(seed, _data)) player.PlayOneRun();
+        var file = Directory.GetFiles(Path.Combine(_data, BestRuns.FolderName)).Single();
+        return ReplayFile.Load(file, out var problem) ?? throw new InvalidOperationException(problem);
+    }
+
+    private static ReplayFile With(ReplayFile r, string? version = null, ReadOnlyMemory<byte>? track = null) => new()
+    {
+        Version = version ?? r.Version,
+        Seed = r.Seed,
+        Draws = r.Draws,
+        WindowWidth = r.WindowWidth,
+        WindowHeight = r.WindowHeight,
+        TimeScale = r.TimeScale,
+        Settings = r.Settings,
+        StartedUtc = r.StartedUtc,
+        Score = r.Score,
+        Coins = r.Coins,
+        Frames = r.Frames,
+        Seconds = r.Seconds,
+        Track = track ?? r.Track,
+    };
+
+    private string Write(string name, byte[] bytes)
+    {
+        var path = Path.Combine(_data, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    [Fact]
+    public void a_ten_minute_run_of_steady_frames_with_a_press_a_second_takes_well_under_20_kb()
+    {
+        var writer = new FrameTrackWriter();
+        var clock = new FrameClock();
+        var jitter = new Random(1);
+        var now = TimeSpan.Zero;
+        for (var i = 0; i < 36000; i++)
+        {
+            // A 60 Hz window whose frames come up to a millisecond early or late.
+            now = TimeSpan.FromSeconds(i / 60.0 + jitter.NextDouble() * 0.001);
+            var input = new InputFrame { Flags = InputFrame.Bits.HasFocus };
+            if (i % 60 == 0) input.Flags |= InputFrame.Bits.PointerDown | InputFrame.Bits.DevicePointerDown | InputFrame.Bits.PointerHeld;
+            input.Position = new System.Numerics.Vector2(1100 + i % 7, 100);
+            writer.Add(new RecordedFrame { Delta = clock.Next(now), Input = input, WindowWidth = 1280, WindowHeight = 720, HasCheck = i % RunCheck.Interval == 0, Check = (ushort)jitter.Next() });
+        }
+        var file = new ReplayFile
+        {
+            Version = GameVersion.Current, Seed = 1, Draws = 0, WindowWidth = 1280, WindowHeight = 720, StartedUtc = DateTime.UtcNow,
+            Score = 40, Coins = 300, Frames = writer.Frames, Seconds = 600, Track = writer.Bytes.ToArray(),
+        };
+        var bytes = file.ToBytes();
+        Assert.True(bytes.Length < 20 * 1024, $"{bytes.Length} bytes");
+        // And it reads back frame for frame.
+        var back = ReplayFile.Parse(bytes);
+        var reader = new FrameTrackReader(back.Track);
+        var n = 0;
+        while (reader.Next(out _)) n++;
+        Assert.Equal(36000, n);
+    }
+
+    [Fact]
+    public void a_replay_recorded_by_another_version_is_refused_with_one_line_naming_both()
+    {
+        var other = With(Recorded(), version: "0.9.0");
+        var path = Write("old.replay", other.ToBytes());
+        Assert.Null(ReplayFile.Load(path, out var problem));
+        Assert.Contains("Pagoda Cannon 0.9.0", problem, StringComparison.Ordinal);
+        Assert.Contains("this is Pagoda Cannon " + GameVersion.Current, problem, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', problem);
+    }
+
+    [Fact]
+    public void a_damaged_or_truncated_replay_is_refused_with_its_reason_and_never_throws()
+    {
+        var good = Recorded().ToBytes();
+        var cases = new List<(string Name, byte[] Bytes, string Reason)>
+        {
+            ("empty", [], "the file is truncated"),
+            ("not a replay", "PCREPLAX"u8.ToArray().Concat(good.Skip(8)).ToArray(), "it is not a replay file"),
+            ("cut in the header", good[..30], "the file is truncated"),
+            ("cut in the frames", good[..^5], "the file is truncated"),
+            ("more after the frames", [.. good, 0], "there is more after the frames"),
+        };
+        var flipped = (byte[])good.Clone();
+        flipped[^3] ^= 0x40;
+        cases.Add(("a byte of the frames changed", flipped, "checksum"));
+        foreach (var (name, bytes, reason) in cases)
+        {
+            Assert.Null(ReplayFile.Load(Write("bad.replay", bytes), out var problem));
+            Assert.True(problem.Contains(reason, StringComparison.Ordinal), $"{name}: {problem}");
+        }
+        // Any byte of the header changed: a reason, or a replay whose every value is in range.
+        var random = new Random(7);
+        for (var i = 0; i < 400; i++)
+        {
+            var bytes = (byte[])good.Clone();
+            bytes[random.Next(Math.Min(bytes.Length, 160))] = (byte)random.Next(256);
+            var replay = ReplayFile.Load(Write("fuzz.replay", bytes), out var problem);
+            if (replay == null)
+            {
+                Assert.False(string.IsNullOrEmpty(problem));
+                continue;
+            }
+            Assert.InRange(replay.WindowWidth, 1, FrameTrackReader.MaxWindowSide);
+        }
+    }
+
+    [Fact]
+    public void frames_that_are_not_the_runs_are_caught_at_the_frame_where_they_go_apart()
+    {
+        var replay = Recorded();
+        // The same frames, but one time step in the middle a little longer.
+        var reader = new FrameTrackReader(replay.Track);
+        var writer = new FrameTrackWriter();
+        var changed = replay.Frames / 2;
+        for (var i = 0; reader.Next(out var frame); i++)
+        {
+            if (i == changed) frame.Delta = FrameTime.Seconds(FrameTime.UnitsOf(frame.Delta) + 5);
+            writer.Add(frame);
+        }
+        var path = Write("changed.replay", With(replay, track: writer.Bytes.ToArray()).ToBytes());
+        var playback = ReplayRoundTripTests.Check(path, out var exit);
+        Assert.Equal(1, exit);
+        Assert.False(playback.Matched);
+        var frameNumber = int.Parse(System.Text.RegularExpressions.Regex.Match(playback.WentApart!, @"at frame (\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(frameNumber, changed, changed + RunCheck.Interval);
+    }
+
+    [Fact]
+    public void the_frame_stream_refuses_keys_buttons_and_sizes_this_build_does_not_have()
+    {
+        var writer = new FrameTrackWriter();
+        writer.Add(new RecordedFrame { Delta = 1f / 60f, Input = new InputFrame { Held = 1UL << 63 }, WindowWidth = 1280, WindowHeight = 720 });
+        var e = Assert.Throws<FormatException>(() => new FrameTrackReader(writer.Bytes.ToArray()).Next(out _));
+        Assert.Contains("a key this build does not have", e.Message, StringComparison.Ordinal);
+        writer = new FrameTrackWriter();
+        writer.Add(new RecordedFrame { Delta = 1f / 60f, WindowWidth = 99999, WindowHeight = 720 });
+        Assert.Throws<FormatException>(() => new FrameTrackReader(writer.Bytes.ToArray()).Next(out _));
+    }
+}

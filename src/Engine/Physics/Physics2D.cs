@@ -25,6 +25,9 @@ public sealed class Physics2D
 
     internal Physics2D() { }
 
+    /// <summary>Every collider of the world, active or not, in the order they were made.</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
     internal void Register(Collider c) => _colliders.Add(c);
 
     internal void Unregister(Collider c) => _colliders.Remove(c);

@@ -32,6 +32,7 @@ public sealed class ReplayPlayback : IFramePlayback
     private readonly FrameTrackReader _reader;
     private readonly HashSet<Key> _viewerKeys = [];
     private float _endHold;
+    private double _seconds;
     private bool _runBegun;
 
     private ReplayPlayback(ReplayFile replay, Mode mode, bool quitWhenDone)
@@ -125,12 +126,13 @@ public sealed class ReplayPlayback : IFramePlayback
             AfterEnd(world, delta);
             return true;
         }
-        if (frame.HasCheck && WentApart == null && RunCheck.Of(world) != frame.Check)
+        if (frame.HasCheck && WentApart == null && RunCheck.Of(world, _seconds) != frame.Check)
             Apart(world, $"at frame {Played}: the game's state is not the one recorded there" +
                          (Played >= RunCheck.Interval ? $" (it was at frame {Played - RunCheck.Interval})" : ""));
         world.Camera.SetWindowSize(frame.WindowWidth, frame.WindowHeight);
         world.Input.Restore(frame.Input);
         delta = frame.Delta;
+        _seconds += Math.Min(Math.Max(delta, 0f), Engine.Time.MaxRealDelta);
         Played++;
         return true;
     }

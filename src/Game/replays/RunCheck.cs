@@ -11,9 +11,23 @@ public static class RunCheck
 {
     public const int Interval = 30;
 
-    public static ushort Of(World world)
+    /// <param name="runSeconds">The run's time so far, as the sum of its frames' steps.</param>
+    public static ushort Of(World world, double runSeconds)
     {
         var h = 2166136261u;
+        var t = BitConverter.DoubleToUInt64Bits(runSeconds);
+        h = Mix(h, (uint)t);
+        h = Mix(h, (uint)(t >> 32));
+        // Where everything that can touch is: shots, monster, towers, the player.
+        var colliders = world.Physics.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            var p = c.SceneObject.Position;
+            h = Mix(h, BitConverter.SingleToUInt32Bits(p.X));
+            h = Mix(h, BitConverter.SingleToUInt32Bits(p.Y));
+        }
         h = Mix(h, (uint)world.Random.Draws);
         h = Mix(h, BitConverter.SingleToUInt32Bits(world.Time.TimeScale));
         if (GameInfoColler.Live is { } gs)

@@ -72,7 +72,7 @@ public sealed class RunRecorder : Component, IFrameTap
         };
         if (_writer.Frames % RunCheck.Interval == 0)
         {
-            frame.Check = RunCheck.Of(world);
+            frame.Check = RunCheck.Of(world, _seconds);
             frame.HasCheck = true;
         }
         _writer.Add(frame);

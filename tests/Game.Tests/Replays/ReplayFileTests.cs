@@ -119,19 +119,34 @@ public sealed class ReplayFileTests : IDisposable
         }
     }
 
-    [Fact]
-    public void frames_that_are_not_the_runs_are_caught_at_the_frame_where_they_go_apart()
+    public static TheoryData<string> Changes => ["a time step a little longer", "a release a third of a second late"];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void frames_that_are_not_the_runs_are_caught_at_the_frame_where_they_go_apart(string change)
     {
         var replay = Recorded();
-        // The same frames, but one time step in the middle a little longer.
+        var frames = new List<RecordedFrame>();
         var reader = new FrameTrackReader(replay.Track);
-        var writer = new FrameTrackWriter();
-        var changed = replay.Frames / 2;
-        for (var i = 0; reader.Next(out var frame); i++)
+        while (reader.Next(out var f)) frames.Add(f);
+        int changed;
+        if (change == "a time step a little longer")
         {
-            if (i == changed) frame.Delta = FrameTime.Seconds(FrameTime.UnitsOf(frame.Delta) + 5);
-            writer.Add(frame);
+            changed = frames.Count / 2;
+            var f = frames[changed];
+            f.Delta = FrameTime.Seconds(FrameTime.UnitsOf(f.Delta) + 5);
+            frames[changed] = f;
         }
+        else
+        {
+            // The first shot's release (the mouse's, or Space's: Escape pauses) comes 20 frames later: the barrel swings on.
+            changed = frames.FindIndex(60, f => f.Input.Has(InputFrame.Bits.DevicePointerUp) || (f.Input.Up & InputFrame.Bit(Key.Space)) != 0);
+            var release = frames[changed].Input;
+            for (var i = changed; i < changed + 20; i++) frames[i] = frames[i] with { Input = frames[changed - 1].Input };
+            frames[changed + 20] = frames[changed + 20] with { Input = release };
+        }
+        var writer = new FrameTrackWriter();
+        foreach (var f in frames) writer.Add(f);
         var path = Write("changed.replay", With(replay, track: writer.Bytes.ToArray()).ToBytes());
         var playback = ReplayRoundTripTests.Check(path, out var exit);
         Assert.Equal(1, exit);

@@ -47,7 +47,7 @@ public class Bullet2 : Component
         if (gs == null) return;
         gs.ResetAim();
         if (!ison) return;
-        gs.ShowResult(0);
+        gs.ShowResult(GameInfoColler.ResultMiss);
         gs.GameOver = true;
         Log.Info("2");
         if (gs.Shield < 0) gs.gameOver = true;

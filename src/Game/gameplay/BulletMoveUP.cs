@@ -78,7 +78,7 @@ public class BulletMoveUP : Component
         ctime += Time.DeltaTime;
         if (o.Position.X > vea.X)
         {
-            GameInfoColler.Live?.ShowResult(0);
+            GameInfoColler.Live?.ShowResult(GameInfoColler.ResultMiss);
             ison = true;
             CvObjectPool.Remove(o, 0f);
         }
@@ -105,11 +105,11 @@ public class BulletMoveUP : Component
         gs.Shield -= 1;
         if (gs.Shield > 0) gs.IsOnColler = false;
         gs.numHp -= 1;
-        if (gs.PlayerUI.Exists()) gs.PlayerUI.FillAmount = gs.numHp / 3f;
+        if (gs.PlayerUI.Exists()) gs.PlayerUI.FillAmount = gs.numHp / (float)GameInfoColler.StartHp;
         gs.ResetAim();
         if (ctime > 2.8f || ison)
         {
-            gs.ShowResult(0);
+            gs.ShowResult(GameInfoColler.ResultMiss);
             gs.GameOver = true;
             if (gs.Shield <= 0) gs.gameOver = true;
         }

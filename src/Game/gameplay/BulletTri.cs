@@ -63,7 +63,7 @@ public class BulletTri : Component
                     Audios.Play(SoundNumber.Explosion);
                     gs.GameOver = true;
                     if (gs.Shield <= 0) gs.gameOver = true;
-                    gs.ShowResult(0);
+                    gs.ShowResult(GameInfoColler.ResultMiss);
                     DestroyProjectile(gs);
                     break;
                 case Tags.Player:
@@ -100,7 +100,7 @@ public class BulletTri : Component
             World.Settings.SetInt(GameInfoColler.GoldKey, gs.Gold);
             gs.Score += 2;
             SetScoreText(gs);
-            gs.ShowResult(2);
+            gs.ShowResult(GameInfoColler.ResultTwoPoints);
         }
         else
         {
@@ -109,7 +109,7 @@ public class BulletTri : Component
             Log.Info(gs.Gold.ToString(CultureInfo.InvariantCulture) + "钱");
             gs.Score += 1;
             SetScoreText(gs);
-            gs.ShowResult(1);
+            gs.ShowResult(GameInfoColler.ResultOnePoint);
         }
     }
 
@@ -121,7 +121,7 @@ public class BulletTri : Component
     /// <summary>Kind 0 carries this component on a child of the projectile.</summary>
     private void DestroyProjectile(GameInfoColler gs)
     {
-        if (gs.WeaponNum == 0) SceneObject.Parent?.Destroy();
+        if (gs.WeaponNum == GameInfoColler.WeaponBallistic) SceneObject.Parent?.Destroy();
         else SceneObject.Destroy();
     }
 }

@@ -59,7 +59,7 @@ public class CreatBullet : Component
         var button = PlayCollerBtn.instance;
         if (gs.PlayerAttack || gs.gameOver || gs.IsOnColler)
         {
-            if (button.Exists() && button.isEnter == 2 && !ison) button.isEnter = 0;
+            if (button.Exists() && button.isEnter == PlayCollerBtn.Released && !ison) button.isEnter = PlayCollerBtn.Idle;
             return;
         }
         if (!button.Exists()) return;
@@ -67,14 +67,14 @@ public class CreatBullet : Component
         bool fire;
         if (PlayOptions.IsOneSwitch(World.Settings))
         {
-            fire = ison && _armed && button.isEnter == 1;
+            fire = ison && _armed && button.isEnter == PlayCollerBtn.Pressed;
             if (!fire)
             {
-                if (button.isEnter == 1 && !ison) StartAim(gs);
+                if (button.isEnter == PlayCollerBtn.Pressed && !ison) StartAim(gs);
                 // The tap that started the swing has ended: the next press fires.
-                if (button.isEnter == 2 && ison)
+                if (button.isEnter == PlayCollerBtn.Released && ison)
                 {
-                    button.isEnter = 0;
+                    button.isEnter = PlayCollerBtn.Idle;
                     _armed = true;
                 }
                 if (ison) Swing(gs);
@@ -82,22 +82,22 @@ public class CreatBullet : Component
         }
         else
         {
-            if (Input.PointerHeld && button.isEnter == 1)
+            if (Input.PointerHeld && button.isEnter == PlayCollerBtn.Pressed)
             {
                 if (!ison) StartAim(gs);
                 Swing(gs);
             }
-            fire = Input.PointerUp && button.isEnter == 2 && ison;
+            fire = Input.PointerUp && button.isEnter == PlayCollerBtn.Released && ison;
         }
         if (!fire)
         {
-            if (button.isEnter == 2 && !ison) button.isEnter = 0;
+            if (button.isEnter == PlayCollerBtn.Released && !ison) button.isEnter = PlayCollerBtn.Idle;
             return;
         }
 
         ison = false;
         _armed = false;
-        button.isEnter = 0;
+        button.isEnter = PlayCollerBtn.Idle;
         if (Weapon2TuoWei.Exists()) Weapon2TuoWei.SceneObject.SetActive(false);
         gs.PlayerAttack = true;
         _madeShot = false;
@@ -140,12 +140,12 @@ public class CreatBullet : Component
     {
         if (!Weapon2TuoWei.Exists()) return;
         var line = Weapon2TuoWei.SceneObject;
-        if (num == 1)
+        if (num == GameInfoColler.WeaponStraight)
         {
             line.SetActive(true);
             if (Weapon.Exists()) line.Position = Weapon.Position;
         }
-        else if (num == 0)
+        else if (num == GameInfoColler.WeaponBallistic)
         {
             line.SetActive(false);
         }
@@ -156,11 +156,11 @@ public class CreatBullet : Component
     {
         var gs = GameInfoColler.Live;
         if (gs == null) return;
-        if (num == 1)
+        if (num == GameInfoColler.WeaponStraight)
         {
             if (Weapon2TuoWei.Exists()) Weapon2TuoWei.SceneObject.EulerAngles = new Vector3(0f, 0f, gs.JiaoDU);
         }
-        else if (num == 0)
+        else if (num == GameInfoColler.WeaponBallistic)
         {
             if (AttackTuoWei.Exists()) AttackTuoWei.FillAmount = gs.JiaoDU / 90f;
         }
@@ -170,13 +170,13 @@ public class CreatBullet : Component
     public void BulletTypeInfo(int num)
     {
         var gs = GameInfoColler.Live;
-        if (gs == null || (num != 0 && num != 1)) return;
+        if (gs == null || (num != GameInfoColler.WeaponBallistic && num != GameInfoColler.WeaponStraight)) return;
         var at = dapao.Exists() ? dapao.Position : SceneObject.Position;
         var template = num < BulletType.Count ? BulletType[num] : null;
         var shot = CvObjectPool.Create(template, at, Quaternion.Identity, null);
         if (shot == null) return;
         _madeShot = true;
-        if (num == 1)
+        if (num == GameInfoColler.WeaponStraight)
         {
             shot.EulerAngles = new Vector3(0f, 0f, gs.JiaoDU);
             if (Weapon2TuoWei.Exists()) Weapon2TuoWei.SceneObject.EulerAngles = Vector3.Zero;

@@ -2,7 +2,9 @@ using Engine;
 
 /// <summary>
 /// The hub of the play scene: references to its objects, the run's flags and numbers, and the two
-/// values measured from backdrop sprites. Every gameplay component reads and writes these fields.
+/// values measured from backdrop sprites. Every gameplay component reads and writes these fields;
+/// which component sets, clears and reads each flag of the turn is written down in
+/// gameplay/TurnState.md, beside this file.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "Field names are the game's own and are read by name.")]
 public class GameInfoColler : Component
@@ -12,6 +14,27 @@ public class GameInfoColler : Component
 
     /// <summary>Settings store key of the coin total.</summary>
     public const string GoldKey = "Gold";
+
+    /// <summary><see cref="XianShiNowScore"/>: the shot missed.</summary>
+    public const int ResultMiss = 0;
+
+    /// <summary><see cref="XianShiNowScore"/>: a kill from below the monster, one point.</summary>
+    public const int ResultOnePoint = 1;
+
+    /// <summary><see cref="XianShiNowScore"/>: a kill level with the monster or above, two points.</summary>
+    public const int ResultTwoPoints = 2;
+
+    /// <summary><see cref="WeaponNum"/>: a ballistic shot aimed with the charge bar.</summary>
+    public const int WeaponBallistic = 0;
+
+    /// <summary><see cref="WeaponNum"/>: a straight shot aimed with the aim line (every run's kind).</summary>
+    public const int WeaponStraight = 1;
+
+    /// <summary>Shields a run starts with: the third hit of the monster's ends it.</summary>
+    public const int StartShields = 2;
+
+    /// <summary>Health points a run starts with; the health bar shows <see cref="numHp"/> over this.</summary>
+    public const int StartHp = 3;
 
     /// <summary>The game state of the loaded play scene; check it with <c>Exists()</c>.</summary>
     public static GameInfoColler? _instance => World.Current?.Services.Find<GameInfoColler>();
@@ -47,7 +70,7 @@ public class GameInfoColler : Component
     /// <summary>The run is over.</summary>
     public bool gameOver;
 
-    public int Shield = 2;
+    public int Shield = StartShields;
 
     /// <summary>The monster was killed and the map must travel on.</summary>
     public bool MonsterDie;
@@ -74,7 +97,7 @@ public class GameInfoColler : Component
     public int HighScore;
     public int Score;
 
-    /// <summary>Which pop-up shows: 0 miss, 1 one point, 2 two points.</summary>
+    /// <summary>Which pop-up shows: <see cref="ResultMiss"/>, <see cref="ResultOnePoint"/> or <see cref="ResultTwoPoints"/>.</summary>
     public int XianShiNowScore;
 
     /// <summary>The score pop-up.</summary>
@@ -91,8 +114,8 @@ public class GameInfoColler : Component
     /// <summary>Coins owned, kept across runs.</summary>
     public int Gold;
 
-    /// <summary>0 ballistic shot with charge bar, 1 straight shot with aim line.</summary>
-    public int WeaponNum = 1;
+    /// <summary><see cref="WeaponBallistic"/> or <see cref="WeaponStraight"/>.</summary>
+    public int WeaponNum = WeaponStraight;
 
     /// <summary>A map section's backdrop; its width gives <see cref="Distance"/>.</summary>
     public SpriteRenderer? map;
@@ -105,8 +128,8 @@ public class GameInfoColler : Component
     /// <summary>Layout anchor: its y is the towers' base height.</summary>
     public SceneObject? shipei;
 
-    /// <summary>Health points; the health bar shows numHp / 3.</summary>
-    public int numHp = 3;
+    /// <summary>Health points; the health bar shows numHp / <see cref="StartHp"/>.</summary>
+    public int numHp = StartHp;
 
     /// <summary>The health bar's fill.</summary>
     public UiImage? PlayerUI;
@@ -122,8 +145,8 @@ public class GameInfoColler : Component
         if (GameOverUI.Exists()) GameOverUI.SetActive(false);
         HighScore = World.Settings.GetInt(HighScoreKey, 0);
         Gold = World.Settings.GetInt(GoldKey, 0);
-        Shield = 2;
-        WeaponNum = 1;
+        Shield = StartShields;
+        WeaponNum = WeaponStraight;
     }
 
     protected override void OnFirstFrame()

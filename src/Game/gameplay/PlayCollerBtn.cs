@@ -10,17 +10,26 @@ public class PlayCollerBtn : Component, IPointerDownHandler, IPointerUpHandler
         set => World.Running.Services.Set(value);
     }
 
-    /// <summary>0 idle or consumed, 1 pressed, 2 released and not yet consumed.</summary>
+    /// <summary><see cref="isEnter"/>: no press, or the last one is consumed.</summary>
+    public const int Idle = 0;
+
+    /// <summary><see cref="isEnter"/>: held down.</summary>
+    public const int Pressed = 1;
+
+    /// <summary><see cref="isEnter"/>: let go, and the cannon has not consumed the release yet.</summary>
+    public const int Released = 2;
+
+    /// <summary><see cref="Idle"/>, <see cref="Pressed"/> or <see cref="Released"/> (see gameplay/TurnState.md).</summary>
     public int isEnter;
 
     protected override void OnCreated()
     {
         World.Services.Set(this);
-        isEnter = 0;
+        isEnter = Idle;
     }
 
-    public void OnPointerDown(PointerEvent e) => isEnter = 1;
+    public void OnPointerDown(PointerEvent e) => isEnter = Pressed;
 
     /// <summary>Delivered to the button that took the press, wherever the pointer is released.</summary>
-    public void OnPointerUp(PointerEvent e) => isEnter = 2;
+    public void OnPointerUp(PointerEvent e) => isEnter = Released;
 }

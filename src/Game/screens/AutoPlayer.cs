@@ -77,7 +77,7 @@ public sealed class AutoPlayer : IInputFeed
         world.InputFeed = null;
         // Its press is cut off, not finished: no shot, no click, and the player's input starts clean.
         world.Ui.CancelPress();
-        if (_holding && PlayCollerBtn.instance.Exists()) PlayCollerBtn.instance.isEnter = 0;
+        if (_holding && PlayCollerBtn.instance.Exists()) PlayCollerBtn.instance.isEnter = PlayCollerBtn.Idle;
         _holding = _clicking = false;
         Log.Info("Autoplay ends: the player has control.");
         // The screen the demo was on was laid out from the demo's records: the player starts on a

@@ -18,7 +18,7 @@ public class FocusPause : Component
         if (!Input.FocusLost) return;
         var gs = GameInfoColler.Live;
         if (gs == null || gs.gameOver || !Pause.Exists() || !Pause.SceneObject.ActiveInHierarchy) return;
-        if (PlayCollerBtn.instance.Exists() && PlayCollerBtn.instance.isEnter == 1) PlayCollerBtn.instance.isEnter = 0;
+        if (PlayCollerBtn.instance.Exists() && PlayCollerBtn.instance.isEnter == PlayCollerBtn.Pressed) PlayCollerBtn.instance.isEnter = PlayCollerBtn.Idle;
         if (Cannon.Exists()) Cannon.ison = false;
         Pause.Susp_ButInfo();
     }

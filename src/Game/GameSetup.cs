@@ -16,6 +16,8 @@ public static class GameSetup
     /// </param>
     public static void Install(World world, bool artInBackground = false)
     {
+        // A portrait window shows more sky, not a narrower field: the tower keeps its distance.
+        world.Camera.MinAspect = PlaySceneValues.ReferenceResolution.X / PlaySceneValues.ReferenceResolution.Y;
         world.RegisterScene(SplashScene.Definition);
         world.RegisterScene(HomeScene.Definition);
         world.RegisterScene(PlayScene.Definition);

@@ -15,8 +15,18 @@ public sealed class Camera
 
     public Vector3 Position { get; set; } = new(0, 0, -10);
 
-    /// <summary>Half the visible height in world units.</summary>
+    /// <summary>Half the height the world is laid out for, in world units; a screen narrower than <see cref="MinAspect"/> shows more (<see cref="HalfHeight"/>).</summary>
     public float OrthographicSize { get; set; } = 5f;
+
+    /// <summary>
+    /// The world in view is never narrower than this shape (width over height) at
+    /// <see cref="OrthographicSize"/>: a taller screen shows more height instead of less width.
+    /// 0 keeps the height whatever the shape.
+    /// </summary>
+    public float MinAspect { get; set; }
+
+    /// <summary>Half the visible height in world units.</summary>
+    public float HalfHeight => MinAspect > 0f && Aspect < MinAspect ? OrthographicSize * MinAspect / Aspect : OrthographicSize;
 
     /// <summary>The whole window in pixels; screen canvases and the pointer live in it.</summary>
     public int WindowWidth { get; private set; } = 1280;
@@ -43,7 +53,7 @@ public sealed class Camera
     public float Aspect => ScreenHeight == 0 ? 1f : ScreenWidth / (float)ScreenHeight;
 
     /// <summary>World units per screen pixel.</summary>
-    public float UnitsPerPixel => ScreenHeight == 0 ? 0f : 2f * OrthographicSize / ScreenHeight;
+    public float UnitsPerPixel => ScreenHeight == 0 ? 0f : 2f * HalfHeight / ScreenHeight;
 
     /// <summary>The window has this size now; the world keeps the shape it was fitted to.</summary>
     public void SetWindowSize(int width, int height)

@@ -16,8 +16,11 @@ public sealed class BelowGround : Component
     /// <summary>The largest side, in canvas units.</summary>
     public float MaxSide = 156f;
 
-    /// <summary>The smallest side, kept even when it must reach above the line (a window far too flat).</summary>
-    public float MinSide = 56f;
+    /// <summary>
+    /// The smallest side, kept even when it must reach above the line (a window far too flat). A
+    /// portrait window's ground band is thin (the world shows more sky there), and still holds it.
+    /// </summary>
+    public float MinSide = 44f;
 
     /// <summary>Canvas units between the button and the bottom edge, and between its top and the line.</summary>
     public float Bottom = 8f;

@@ -91,7 +91,7 @@ public static partial class PlayScene
         canvas.AddComponent(new GifUI { map = gifImage, video = video });
 
         // The fitting puts the ground's bottom on the screen's bottom edge.
-        var groundTop = -world.Camera.OrthographicSize + groundHeight;
+        var groundTop = -world.Camera.HalfHeight + groundHeight;
         var bottomCentre = new Vector2(0.5f, 0f);
 
         // The near hills scroll slowly and wrap: each tile must cover the screen on its own.
@@ -104,10 +104,16 @@ public static partial class PlayScene
         hills2 = SceneKit.SpriteObject(world, "Hills", back2, sprite, V.HillsOrder, local);
     }
 
+    /// <summary>A backdrop over the screen; a portrait window stands it on the bottom edge, its sky carried up above it.</summary>
     private static SceneObject Covering(World world, SceneObject canvas, string name)
     {
-        var o = SceneKit.Element(world, name, canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, V.ReferenceResolution);
-        o.AddComponent<BackdropCover>();
+        var o = SceneKit.Element(world, name, canvas, Anchors.Centre, Vector2.Zero, V.ReferenceResolution);
+        o.AddComponent<Decor>();
+        // A child, so that it goes when the backdrop is hidden.
+        var sky = SceneKit.Element(world, "Sky", o, Anchors.TopCentre, Vector2.Zero, Vector2.Zero, Anchors.BottomCentre);
+        var skyImage = SceneKit.Image(sky, null, raycast: false);
+        skyImage.Enabled = false;
+        o.AddComponent(new BackdropCover { StandOnBottom = true, Sky = skyImage });
         return o;
     }
 

@@ -56,7 +56,7 @@ public class ButtonsClearTests
         }
         Assert.Equal(EnemyColler.CountBound(score) - 1, tallest);
         // Still a button one can hit: at least the smallest size, whole on the screen.
-        Assert.True(fire.Size.X >= 56f * run.Find("UI").GetComponent<Canvas>()!.ScaleFactor - 0.5f);
+        Assert.True(fire.Size.X >= 44f * run.Find("UI").GetComponent<Canvas>()!.ScaleFactor - 0.5f);
         Assert.True(fire.Min.X >= 0 && fire.Max.X <= width && fire.Min.Y >= 0);
     }
 }

@@ -66,4 +66,29 @@ public class FittingTests
             Assert.InRange(monster.Center.X, 0f, right);
         }
     }
+
+    [Theory]
+    [MemberData(nameof(WindowShapes.Table), MemberType = typeof(WindowShapes))]
+    public void the_world_in_view_is_never_narrower_than_at_16_9_a_taller_window_shows_more_sky(int width, int height)
+    {
+        using var run = new PlayRun(23, width, height);
+        run.Step(2);
+        var cam = run.World.Camera;
+        var reference = 2f * cam.OrthographicSize * 16f / 9f;
+        var wide = 2f * PlaySceneValues.ScreenRight(cam);
+        if (width * 9 >= height * 16)
+        {
+            Assert.Equal(cam.OrthographicSize, cam.HalfHeight);
+            Assert.True(wide >= reference - 1e-3f, $"{wide} units in view");
+        }
+        else
+        {
+            Assert.Equal(reference, wide, 3);
+            Assert.True(cam.HalfHeight > cam.OrthographicSize);
+        }
+        // So the first tower stands at least as far from the cannon as on the reference shape.
+        var player = run.State.Player!.Position.X;
+        var tower = run.Groups()[0].SceneObject.Position.X;
+        Assert.True(tower - player >= 2f + 1.4f, $"the tower stands {tower - player} units from the player");
+    }
 }

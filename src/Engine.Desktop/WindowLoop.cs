@@ -107,6 +107,7 @@ internal sealed class WindowLoop : IDisposable
         {
             _audioPending = false;
             _audio = AudioOutput.Open(_world.Audio);
+            _world.Audio.NoDevice = _audio == null;
             // The device's opening is not game time: the next frame steps as usual.
             _frameClock.Skip(_clock.Elapsed);
         }

@@ -110,6 +110,7 @@ public static class Generator
             ("button_replay.png", "REPLAY", theme.ButtonAlt),
             ("button_home.png", "HOME", theme.ButtonHome),
             ("button_start.png", "START", theme.ButtonGo),
+            ("button_options.png", "OPTIONS", theme.ButtonGo),
         })
         {
             w.Png(buttons, file, "centre", $"Rounded button labelled \"{label}\".",
@@ -117,6 +118,8 @@ public static class Generator
         }
         w.Png(buttons, "button_blank.png", "centre", "The green rounded button without a label, for text drawn over it (face centre at (180, 49)).",
             () => Surface.Render(ButtonArt.LabelWidth, ButtonArt.LabelHeight, c => ButtonArt.Labelled(c, art, null, theme.ButtonGo)));
+        w.Png(buttons, "button_blank_off.png", "centre", "The grey rounded button without a label: a switch that is off.",
+            () => Surface.Render(ButtonArt.LabelWidth, ButtonArt.LabelHeight, c => ButtonArt.Labelled(c, art, null, theme.ButtonPlain)));
 
         const string hud = "Bars and indicators";
         w.Png(hud, "healthbar_back.png", "centre", $"Health bar back; healthbar_fill.png fits its slot at ({HudArt.BarInset}, 6).",

@@ -21,6 +21,9 @@ public sealed class AudioMixer
     /// <summary>Set by a host whose sound device pulls samples; then time no longer advances the voices.</summary>
     public bool DeviceDriven { get; set; }
 
+    /// <summary>Set by a host that tried to open a sound device and found none: nothing can be heard.</summary>
+    public bool NoDevice { get; set; }
+
     private float _music = 1f, _effects = 1f;
 
     /// <summary>Master volume, 0 to 1.</summary>

@@ -18,6 +18,8 @@ public sealed class FirstRunHints : Component
     /// <summary>The run's game state: its game-over screen ends the first run.</summary>
     public GameInfoColler? State;
 
+    private string? _shown;
+
     protected override void OnCreated()
     {
         if (World.Settings.GetInt(SeenKey, 0) != 0) SceneObject.SetActive(false);
@@ -28,7 +30,8 @@ public sealed class FirstRunHints : Component
         if (FireText.Exists())
         {
             var text = PlayOptions.IsOneSwitch(World.Settings) ? OneSwitchText : HoldText;
-            if (!ReferenceEquals(FireText.Text, text)) FireText.Text = text;
+            // Compared with what was set, not with the text: its backing may have broken it into lines.
+            if (!ReferenceEquals(_shown, text)) FireText.Text = _shown = text;
         }
         if (!State.Exists()) return;
         if (State.GameOverUI.Exists() && State.GameOverUI.ActiveInHierarchy)

@@ -6,24 +6,20 @@ namespace Game;
 
 /// <summary>
 /// The home scene (build index 1), built in code. Back to front: the begin backdrop and its video,
-/// then a stage that covers the screen as the backdrop does, with the ground, a pagoda tower, the
-/// monster on it and the gunner with the cannon, in the backdrop's own pixels; over them the logo,
-/// the start button, the best score and the coins. The pictures of the content's slots go into
-/// <see cref="GameBegin.imageUI"/> in slot order: 0 backdrop, 1 ground, 2 monster, 3 gunner, 4 logo.
+/// the ground strip, the gunner with the cannon and a pagoda tower with the monster on it; over
+/// them the logo, the start button, the key hint, the best score and the coins, and the options
+/// button. <see cref="HomeLayout"/> places them all from the window's shape. The pictures of the
+/// content's slots go into <see cref="GameBegin.imageUI"/> in slot order: 0 backdrop, 1 ground,
+/// 2 monster, 3 gunner, 4 logo.
 /// </summary>
 public static class HomeScene
 {
     public const int BuildIndex = 1;
     public const string Name = "Home";
 
-    private static readonly Vector2 BottomCentre = new(0.5f, 0f);
-    private static readonly Vector2 TopCentre = new(0.5f, 1f);
-
-    // Stage, in pixels of the 1280x720 backdrop from its bottom centre (the built-in backdrop's
-    // landscape is drawn at 0.95 of the play pictures' size; its walking surface is 144 px up).
+    // The figures in canvas units at scale 1: the built-in art at 0.95 of the play pictures' size,
+    // as the backdrop's landscape is drawn.
     private const float StageScale = 0.95f;
-    private const float Surface = 144.4f;
-    private const float TowerX = 445f;
     private const int TowerBlocks = 4;
     private static readonly Vector2 GroundSize = new Vector2(2000f, 170f) * StageScale;
     private static readonly Vector2 BlockSize = new Vector2(110f, 50f) * StageScale;
@@ -34,18 +30,18 @@ public static class HomeScene
     /// <summary>The armed monster's body is 22 px right of its picture's centre; the body stands over the tower.</summary>
     private const float MonsterBodyOffset = 22f * StageScale;
 
+    private const float LanternOut = 71f * StageScale;
+    private const float Sink = 2f * StageScale;
     private const float GunnerScale = 1.1f;
     private static readonly Vector2 GunnerSize = new Vector2(190f, 110f) * GunnerScale;
+
+    /// <summary>Where the figures stand on the 16:9 reference, from the screen's middle.</summary>
     private const float GunnerX = -415.5f;
 
-    // Screen layout, canvas units of the 1280x720 reference, clear of the 50-unit top banner.
-    private static readonly Vector2 LogoAt = new(0f, -66f);
-    private static readonly Vector2 LogoSize = new(560f, 192f);
-    private static readonly Vector2 StartAt = new(0f, -20f);
-    private static readonly Vector2 HintAt = new(0f, -92f);
-    private static readonly Vector2 StatsAt = new(0f, -138f);
+    private const float TowerX = 445f;
+
+    private static readonly Vector2 StartSize = PlaySceneValues.WideButtonSize;
     private static readonly Vector2 LineSize = new(640f, 40f);
-    private static readonly Vector2 OptionsAt = new(-150f, 52f);
     private const float HintFontSize = 26f;
     private const float StatsFontSize = 34f;
 
@@ -65,46 +61,57 @@ public static class HomeScene
             MatchWidthOrHeight = PlaySceneValues.MatchWidthOrHeight,
         });
 
-        var begin = SceneKit.Element(world, "Begin", root, SceneKit.Centre, Vector2.Zero, new Vector2(1280f, 720f));
+        var begin = Standing(world, root, "Begin", HomeLayout.BackdropSize);
         var beginImage = SceneKit.Image(begin, SceneKit.Art(world, "begin"), raycast: false);
-        begin.AddComponent<BackdropCover>();
+        begin.AddComponent<Decor>();
 
-        var film = SceneKit.Element(world, "BeginVideo", root, SceneKit.Centre, Vector2.Zero, new Vector2(1280f, 720f));
+        var film = Standing(world, root, "BeginVideo", HomeLayout.BackdropSize);
         var raw = film.AddComponent(new UiRawImage { RaycastTarget = false });
-        film.AddComponent<BackdropCover>();
+        film.AddComponent<Decor>();
         var video = film.AddComponent(new VideoPlayer { TargetImage = raw, IsLooping = true });
 
-        var stage = SceneKit.Element(world, "Stage", root, SceneKit.Centre, Vector2.Zero, new Vector2(1280f, 720f));
-        var cover = stage.AddComponent<BackdropCover>();
-        var ground = Picture(world, stage, cover, "Ground", "ground", GroundSize, Vector2.Zero);
+        var ground = Figure(world, root, "Ground", "ground", GroundSize);
+        ground.SceneObject.AddComponent<Decor>();
+        ground.PreserveAspect = false;
+        var groundTiles = new UiImage[4];
+        for (var i = 0; i < groundTiles.Length; i++)
+        {
+            groundTiles[i] = Figure(world, root, "GroundTile", "ground", GroundSize);
+            groundTiles[i].SceneObject.AddComponent<Decor>();
+            groundTiles[i].PreserveAspect = false;
+        }
+
+        var gunner = Figure(world, root, "Gunner", "player", GunnerSize);
+
+        var parts = new List<HomeLayout.Part>();
+        var tower = Standing(world, root, "Tower", Vector2.One);
         for (var i = 0; i < TowerBlocks; i++)
-            Picture(world, stage, cover, "Block", "block", BlockSize, new Vector2(TowerX, Surface - 2f + i * BlockSize.Y));
-        var roofBottom = Surface - 2f + TowerBlocks * BlockSize.Y;
-        Picture(world, stage, cover, "TowerTop", "tower_top", TowerTopSize, new Vector2(TowerX, roofBottom));
+            parts.Add(Part(world, tower, "Block", "block", BlockSize, new Vector2(0f, i * BlockSize.Y)));
+        var roofBottom = TowerBlocks * BlockSize.Y;
+        parts.Add(Part(world, tower, "TowerTop", "tower_top", TowerTopSize, new Vector2(0f, roofBottom)));
         var roofTop = roofBottom + TowerTopSize.Y;
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-        {
-            var lantern = Picture(world, stage, cover, "Lantern", "lantern", LanternSize,
-                new Vector2(TowerX + side * 71f * StageScale, roofTop - 47f * StageScale), new Vector2(0.5f, 1f));
-            lantern.RaycastTarget = false;
-        }
-        var monster = Picture(world, stage, cover, "Monster", "monster_full", MonsterSize,
-            new Vector2(TowerX - MonsterBodyOffset, roofTop - 2f * StageScale));
-        var gunner = Picture(world, stage, cover, "Gunner", "player", GunnerSize, new Vector2(GunnerX, Surface - 2f * GunnerScale));
+            parts.Add(Part(world, tower, "Lantern", "lantern", LanternSize, new Vector2(side * LanternOut, roofTop - 47f * StageScale), Anchors.TopCentre));
+        var monsterPart = Part(world, tower, "Monster", "monster_full", MonsterSize, new Vector2(-MonsterBodyOffset, roofTop - Sink));
+        parts.Add(monsterPart);
+        var monster = monsterPart.Element.GetComponent<UiImage>()!;
+        // The tower's rectangle holds its parts, symmetric about its foot.
+        var towerHalf = MathF.Max(MonsterBodyOffset + 0.5f * MonsterSize.X, LanternOut + 0.5f * LanternSize.X);
+        var towerSize = new Vector2(2f * towerHalf, roofTop - Sink + MonsterSize.Y);
 
-        var logo = SceneKit.Element(world, "Logo", root, TopCentre, LogoAt, LogoSize);
+        var logo = SceneKit.Element(world, "Logo", root, Anchors.TopCentre, Vector2.Zero, HomeLayout.LogoSize);
         var logoImage = SceneKit.Image(logo, SceneKit.Art(world, "logo"), raycast: false);
         logoImage.PreserveAspect = true;
 
-        var start = SceneKit.Element(world, "StartButton", root, SceneKit.Centre, StartAt, PlaySceneValues.WideButtonSize);
+        var start = MenuElement(world, root, "StartButton", StartSize);
         var startButton = SceneKit.Button(start, SceneKit.Art(world, "button_start"), Key.Enter);
 
-        var hint = Line(world, root, "Hint", HintAt, StartHint, HintFontSize, Color.White);
-        var question = Line(world, root, "QuitQuestion", HintAt, QuitQuestion, HintFontSize, new Color(1f, 0.85f, 0.3f));
+        var hint = Line(world, root, "Hint", StartHint, HintFontSize, Color.White);
+        var question = Line(world, root, "QuitQuestion", QuitQuestion, HintFontSize, new Color(1f, 0.85f, 0.3f));
         var settings = world.Settings;
         var best = settings.GetInt(GameInfoColler.HighScoreKey, 0).ToString(CultureInfo.InvariantCulture);
         var gold = settings.GetInt(GameInfoColler.GoldKey, 0).ToString(CultureInfo.InvariantCulture);
-        Line(world, root, "Stats", StatsAt, $"BEST {best}     COINS {gold}", StatsFontSize, PlaySceneValues.BestColor);
+        var stats = Line(world, root, "Stats", $"BEST {best}     COINS {gold}", StatsFontSize, PlaySceneValues.BestColor);
 
         var home = world.CreateObject("Home");
         var gameBegin = home.AddComponent(new GameBegin
@@ -116,25 +123,63 @@ public static class HomeScene
         home.AddComponent(new HomeKeys { Home = gameBegin, QuitPrompt = question, Hint = hint });
         home.AddComponent<AttractMode>();
 
-        var options = OptionsScreen.Build(world, root, root, new Vector2(1f, 0f), OptionsAt);
+        var options = OptionsScreen.Build(world, root, root, Anchors.TopCentre, Vector2.Zero);
+        var optionsButton = root.Find("OptionsButton")!;
+        optionsButton.GetComponent<UiRect>()!.Pivot = Anchors.Centre;
         start.AddComponent(new ShortcutGuard { Button = startButton, Covers = [options.Screen!] });
         world.CreateObject("TestAudio").AddComponent(new TestAudio { objPrefabInstantSource = MusicTemplate.Template });
+
+        // Laid out last: it measures what is made above.
+        home.AddComponent(new HomeLayout
+        {
+            Backdrop = begin,
+            Video = film,
+            Ground = ground,
+            GroundTiles = groundTiles,
+            Gunner = gunner.SceneObject,
+            GunnerSize = GunnerSize,
+            GunnerSink = Sink * GunnerScale / StageScale,
+            GunnerX = GunnerX,
+            Tower = tower,
+            TowerSize = towerSize,
+            TowerSink = Sink,
+            TowerX = TowerX,
+            TowerParts = [.. parts],
+            Logo = logo,
+            Column = [[start], [hint, question], [stats], [optionsButton]],
+        });
     }
 
-    /// <summary>A built-in picture standing in the stage at <paramref name="at"/> (its bottom centre unless another pivot is given).</summary>
-    private static UiImage Picture(World world, SceneObject stage, BackdropCover cover, string name, string art, Vector2 size, Vector2 at, Vector2? pivot = null)
+    /// <summary>An element standing on its bottom centre, placed by the layout.</summary>
+    private static SceneObject Standing(World world, SceneObject root, string name, Vector2 size) =>
+        SceneKit.Element(world, name, root, Anchors.BottomCentre, Vector2.Zero, size);
+
+    private static UiImage Figure(World world, SceneObject root, string name, string art, Vector2 size)
     {
-        var o = SceneKit.Element(world, name, stage, BottomCentre, at, size, pivot ?? BottomCentre);
-        o.AddComponent(new BackdropPlace { Backdrop = cover, Size = size, At = at });
-        var image = SceneKit.Image(o, SceneKit.Art(world, art), raycast: false);
+        var image = SceneKit.Image(Standing(world, root, name, size), SceneKit.Art(world, art), raycast: false);
         image.PreserveAspect = true;
         return image;
     }
 
-    private static SceneObject Line(World world, SceneObject root, string name, Vector2 at, string text, float size, Color color)
+    /// <summary>A part of the tower at <paramref name="at"/> from its foot (its bottom centre unless another pivot is given).</summary>
+    private static HomeLayout.Part Part(World world, SceneObject tower, string name, string art, Vector2 size, Vector2 at, Vector2? pivot = null)
     {
-        var o = SceneKit.Element(world, name, root, SceneKit.Centre, at, LineSize);
+        var o = SceneKit.Element(world, name, tower, Anchors.BottomCentre, at, size, pivot ?? Anchors.BottomCentre);
+        SceneKit.Image(o, SceneKit.Art(world, art), raycast: false).PreserveAspect = true;
+        return new HomeLayout.Part(o, at, size);
+    }
+
+    /// <summary>An entry of the menu column, placed by its centre from the screen's top.</summary>
+    private static SceneObject MenuElement(World world, SceneObject root, string name, Vector2 size) =>
+        SceneKit.Element(world, name, root, Anchors.TopCentre, Vector2.Zero, size, Anchors.Centre);
+
+    /// <summary>A line of text on a dark backing, so that it reads over the backdrop's trees and clouds.</summary>
+    private static SceneObject Line(World world, SceneObject root, string name, string text, float size, Color color)
+    {
+        var o = MenuElement(world, root, name, LineSize);
+        SceneKit.Image(o, null, TextBacking.Shade, raycast: false);
         SceneKit.Text(o, text, size, color);
+        o.AddComponent<TextBacking>();
         return o;
     }
 }

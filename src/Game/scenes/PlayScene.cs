@@ -92,11 +92,10 @@ public static partial class PlayScene
 
         // The fitting puts the ground's bottom on the screen's bottom edge.
         var groundTop = -world.Camera.HalfHeight + groundHeight;
-        var bottomCentre = new Vector2(0.5f, 0f);
 
         // The near hills scroll slowly and wrap: each tile must cover the screen on its own.
         var root = world.CreateObject("BackGround");
-        var sprite = TiledArt.Covering(world, "hills_near", tileWidth, bottomCentre);
+        var sprite = TiledArt.Covering(world, "hills_near", tileWidth, Anchors.BottomCentre);
         back1 = world.CreateObject("1", root);
         back2 = world.CreateObject("2", root);
         var local = new Vector3(0f, groundTop - V.HillsSink, 0f);

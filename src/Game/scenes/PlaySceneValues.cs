@@ -172,17 +172,20 @@ public static class PlaySceneValues
 
     public static readonly Color ScreenDim = new(0.05f, 0.05f, 0.12f, 0.55f);
     public static readonly Vector2 PanelSize = new(600f, 431f);
+
+    /// <summary>The panel's wooden frame and the rule inside it: what lies on the panel stays within.</summary>
+    public const float PanelBorder = 36f;
     public static readonly Vector2 TitlePausedSize = new(336f, 80f);
     public static readonly Vector2 TitleGameOverSize = new(416f, 88f);
-    public static readonly Vector2 TitleAt = new(0f, 150f);
+    public static readonly Vector2 TitleAt = new(0f, 128f);
     public static readonly Vector2 WideButtonSize = new(324f, 99f);
-    public static readonly Vector2 ContinueAt = new(0f, -40f);
+    public static readonly Vector2 ContinueAt = new(0f, -25f);
 
     /// <summary>The pause screen's options button, under Continue beside Home.</summary>
-    public static readonly Vector2 OptionsAt = new(135f, -140f);
-    public static readonly Vector2 ColumnButtonSize = new(252f, 77f);
-    public static readonly Vector2 ReplayAt = new(-135f, -135f);
-    public static readonly Vector2 HomeAt = new(135f, -135f);
+    public static readonly Vector2 OptionsAt = new(130f, -125f);
+    public static readonly Vector2 ColumnButtonSize = new(240f, 73f);
+    public static readonly Vector2 ReplayAt = new(-130f, -125f);
+    public static readonly Vector2 HomeAt = new(130f, -125f);
     public static readonly Vector2 LabelSize = new(240f, 50f);
     public const float LabelFontSize = 36f;
     public static readonly Vector2 ValueSize = new(240f, 80f);
@@ -212,8 +215,8 @@ public static class PlaySceneValues
     public static readonly Vector2 PauseHintAt = new(0f, 60f);
 
     /// <summary>The pause screen's home button, under Continue beside Options.</summary>
-    public static readonly Vector2 PauseHomeAt = new(-135f, -140f);
-    public static readonly Vector2 GameOverHintAt = new(0f, -72f);
+    public static readonly Vector2 PauseHomeAt = new(-130f, -125f);
+    public static readonly Vector2 GameOverHintAt = new(0f, -66f);
     public static readonly Vector2 HintSize = new(520f, 40f);
     public const float HintFontSize = 23f;
     public static readonly Color HintColor = new(0.55f, 0.38f, 0.2f);

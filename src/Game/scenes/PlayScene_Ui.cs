@@ -7,7 +7,6 @@ namespace Game;
 /// <summary>The play scene's screen canvas: score, pop-up, fire and pause buttons, pause and game-over screens.</summary>
 public static partial class PlayScene
 {
-
     private static void BuildUi(World world, GameInfoColler state)
     {
         var root = world.CreateObject("UI");
@@ -21,7 +20,7 @@ public static partial class PlayScene
         var score = SceneKit.Element(world, "Score", root, new Vector2(0.5f, 1f), V.ScoreAt, V.ScoreSize);
         state.ScoreTxt = SceneKit.Text(score, "0", V.ScoreFontSize);
 
-        var popUp = SceneKit.Element(world, "NowScore", root, SceneKit.Centre, V.PopUpAt, V.PopUpSize);
+        var popUp = SceneKit.Element(world, "NowScore", root, Anchors.Centre, V.PopUpAt, V.PopUpSize);
         var miss = SceneKit.Art(world, "score_miss");
         var popUpImage = SceneKit.Image(popUp, miss, raycast: false);
         popUp.AddComponent(new NowScoreUI
@@ -55,7 +54,7 @@ public static partial class PlayScene
         pause.AddComponent(new ShortcutGuard { Button = pauseButton, Covers = [overScreen] });
 
         // The options open from the pause screen and lie over it; its Escape then closes them, not the pause.
-        var options = OptionsScreen.Build(world, root, pauseScreen, SceneKit.Centre, V.OptionsAt);
+        var options = OptionsScreen.Build(world, root, pauseScreen, Anchors.Centre, V.OptionsAt);
         var go = pauseScreen.Find("ContinueButton")!;
         go.AddComponent(new ShortcutGuard { Button = go.GetComponent<UiButton>(), Covers = [options.Screen!] });
     }
@@ -63,10 +62,10 @@ public static partial class PlayScene
     private static SceneObject BuildPauseScreen(World world, SceneObject root, SceneObject pauseButton)
     {
         var screen = Cover(world, root, "PauseScreen", "title_paused", V.TitlePausedSize);
-        var go = SceneKit.Element(world, "ContinueButton", screen, SceneKit.Centre, V.ContinueAt, V.WideButtonSize);
+        var go = SceneKit.Element(world, "ContinueButton", screen, Anchors.Centre, V.ContinueAt, V.WideButtonSize);
         var button = SceneKit.Button(go, SceneKit.Art(world, "button_continue"), V.PauseKey);
         button.SecondKey = V.ReplayKey;
-        var home = SceneKit.Element(world, "HomeButton", screen, SceneKit.Centre, V.PauseHomeAt, V.ColumnButtonSize);
+        var home = SceneKit.Element(world, "HomeButton", screen, Anchors.Centre, V.PauseHomeAt, V.ColumnButtonSize);
         var homeButton = SceneKit.Button(home, SceneKit.Art(world, "button_home"), V.HomeKey);
         Hint(world, screen, V.PauseHint, V.PauseHintAt);
         screen.AddComponent(new SuspendUI { ContinueTo = button, ga = pauseButton });
@@ -79,9 +78,9 @@ public static partial class PlayScene
         var screen = Cover(world, root, "GameOverScreen", "title_gameover", V.TitleGameOverSize);
         var score = Column(world, screen, "Score", "SCORE", -V.ColumnX, Color.White);
         var best = Column(world, screen, "HigScore", "BEST", V.ColumnX, V.BestColor);
-        var replay = SceneKit.Element(world, "ReplayButton", screen, SceneKit.Centre, V.ReplayAt, V.ColumnButtonSize);
+        var replay = SceneKit.Element(world, "ReplayButton", screen, Anchors.Centre, V.ReplayAt, V.ColumnButtonSize);
         var replayButton = SceneKit.Button(replay, SceneKit.Art(world, "button_replay"), V.ReplayKey);
-        var home = SceneKit.Element(world, "HomeButton", screen, SceneKit.Centre, V.HomeAt, V.ColumnButtonSize);
+        var home = SceneKit.Element(world, "HomeButton", screen, Anchors.Centre, V.HomeAt, V.ColumnButtonSize);
         var homeButton = SceneKit.Button(home, SceneKit.Art(world, "button_home"), V.HomeKey);
         homeButton.SecondKey = V.PauseKey;
         Hint(world, screen, V.GameOverHint, V.GameOverHintAt);
@@ -94,9 +93,10 @@ public static partial class PlayScene
     {
         var screen = SceneKit.Stretched(world, name, root);
         SceneKit.Image(screen, null, V.ScreenDim);
-        var panel = SceneKit.Element(world, "Panel", screen, SceneKit.Centre, Vector2.Zero, V.PanelSize);
+        var panel = SceneKit.Element(world, "Panel", screen, Anchors.Centre, Vector2.Zero, V.PanelSize);
         SceneKit.Image(panel, SceneKit.Art(world, "panel"), raycast: false);
-        var heading = SceneKit.Element(world, "Title", screen, SceneKit.Centre, V.TitleAt, titleSize);
+        panel.AddComponent(new Decor { Border = V.PanelBorder });
+        var heading = SceneKit.Element(world, "Title", screen, Anchors.Centre, V.TitleAt, titleSize);
         SceneKit.Image(heading, SceneKit.Art(world, title), raycast: false);
         return screen;
     }
@@ -105,25 +105,31 @@ public static partial class PlayScene
     private static void BuildFirstRunHints(World world, SceneObject root, GameInfoColler state)
     {
         var hints = SceneKit.Stretched(world, "FirstRunHints", root);
-        var fire = SceneKit.Element(world, "FireHint", hints, new Vector2(0.5f, 1f), V.FireHintAt, V.FireHintSize);
+        // On a backing: they lie over the sky and its clouds.
+        var fire = SceneKit.Element(world, "FireHint", hints, Anchors.TopCentre, V.FireHintAt, V.FireHintSize);
+        SceneKit.Image(fire, null, TextBacking.Shade, raycast: false);
         var fireText = SceneKit.Text(fire, V.FireHint, V.FireHintFontSize, V.FirstRunHintColor);
-        var pause = SceneKit.Element(world, "PauseKeyHint", hints, new Vector2(0f, 1f), V.PauseKeyHintAt, V.PauseKeyHintSize, new Vector2(0.5f, 1f));
+        // Clear of the pause button's column at the left, and as far from the right edge.
+        fire.AddComponent(new TextBacking { Margin = V.PauseButtonAt.X + V.PauseButtonSize.X + 16f });
+        var pause = SceneKit.Element(world, "PauseKeyHint", hints, Anchors.TopLeft, V.PauseKeyHintAt, V.PauseKeyHintSize, Anchors.TopCentre);
+        SceneKit.Image(pause, null, TextBacking.Shade, raycast: false);
         SceneKit.Text(pause, V.PauseKeyHint, V.PauseKeyHintFontSize, V.FirstRunHintColor);
+        pause.AddComponent(new TextBacking { Padding = new Vector2(8f, 2f) });
         hints.AddComponent(new FirstRunHints { FireText = fireText, HoldText = V.FireHint, OneSwitchText = V.OneSwitchFireHint, State = state });
     }
 
     private static void Hint(World world, SceneObject screen, string text, Vector2 at)
     {
-        var hint = SceneKit.Element(world, "Hint", screen, SceneKit.Centre, at, V.HintSize);
+        var hint = SceneKit.Element(world, "Hint", screen, Anchors.Centre, at, V.HintSize);
         SceneKit.Text(hint, text, V.HintFontSize, V.HintColor);
     }
 
     /// <summary>A label over a number, one column of the game-over panel; returns the number's text.</summary>
     private static UiText Column(World world, SceneObject screen, string name, string label, float x, Color valueColor)
     {
-        var caption = SceneKit.Element(world, name + "Label", screen, SceneKit.Centre, new Vector2(x, V.LabelY), V.LabelSize);
+        var caption = SceneKit.Element(world, name + "Label", screen, Anchors.Centre, new Vector2(x, V.LabelY), V.LabelSize);
         SceneKit.Text(caption, label, V.LabelFontSize, V.LabelColor);
-        var value = SceneKit.Element(world, name, screen, SceneKit.Centre, new Vector2(x, V.ValueY), V.ValueSize);
+        var value = SceneKit.Element(world, name, screen, Anchors.Centre, new Vector2(x, V.ValueY), V.ValueSize);
         return SceneKit.Text(value, "0", V.ValueFontSize, valueColor);
     }
 }

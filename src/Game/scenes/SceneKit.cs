@@ -6,9 +6,6 @@ namespace Game;
 /// <summary>Small builders for the objects scenes are made of: sprites, colliders, UI elements.</summary>
 public static class SceneKit
 {
-    /// <summary>The middle of the parent: the anchor (and pivot) of most UI elements.</summary>
-    public static readonly Vector2 Centre = new(0.5f, 0.5f);
-
     /// <summary>An object drawing <paramref name="sprite"/> at <paramref name="local"/> under <paramref name="parent"/>.</summary>
     public static SpriteRenderer SpriteObject(World world, string name, SceneObject? parent, Sprite sprite, int order, Vector3 local = default)
     {

@@ -31,15 +31,16 @@ public static class SplashScene
             ReferenceResolution = PlaySceneValues.ReferenceResolution,
             MatchWidthOrHeight = PlaySceneValues.MatchWidthOrHeight,
         });
-        var backdrop = SceneKit.Element(world, "Backdrop", root, SceneKit.Centre, Vector2.Zero, new Vector2(1280f, 720f));
+        var backdrop = SceneKit.Element(world, "Backdrop", root, Anchors.Centre, Vector2.Zero, new Vector2(1280f, 720f));
         SceneKit.Image(backdrop, SceneKit.Art(world, "splash"), raycast: false);
         backdrop.AddComponent<BackdropCover>();
+        backdrop.AddComponent<Decor>();
 
-        var logo = SceneKit.Element(world, "Logo", root, SceneKit.Centre, LogoAt, LogoSize);
+        var logo = SceneKit.Element(world, "Logo", root, Anchors.Centre, LogoAt, LogoSize);
         var logoImage = SceneKit.Image(logo, SceneKit.Art(world, "logo"), raycast: false);
         logoImage.PreserveAspect = true;
 
-        var bar = SceneKit.Element(world, "Progress", root, SceneKit.Centre, BarAt, BarSize);
+        var bar = SceneKit.Element(world, "Progress", root, Anchors.Centre, BarAt, BarSize);
         SceneKit.Image(bar, SceneKit.Art(world, "chargebar_back"), raycast: false);
         var fill = SceneKit.Element(world, "Fill", bar, new Vector2(0f, 0.5f), new Vector2(9f, 0f), BarFillSize, new Vector2(0f, 0.5f));
         var fillImage = SceneKit.Image(fill, SceneKit.Art(world, "chargebar_fill"), raycast: false);

@@ -28,6 +28,17 @@ public sealed class OptionsPanel : Component
     /// <summary>Each row's value text, in <see cref="Row"/> order (none for Close).</summary>
     public UiText?[] Values = [];
 
+    /// <summary>Each switch row's button, in <see cref="Row"/> order (none for the volume rows and Close).</summary>
+    public UiButton?[] Switches = [];
+
+    /// <summary>The switch's picture when on, and when off: they differ in colour, not in the word alone.</summary>
+    public Sprite? OnSprite;
+
+    public Sprite? OffSprite;
+
+    public const string NoDeviceText = "NO DEVICE";
+    public const float NoDeviceFontSize = 20f;
+
     private long _openedFrame = -1;
 
     /// <summary>The row the keyboard works on.</summary>
@@ -74,7 +85,11 @@ public sealed class OptionsPanel : Component
     {
         switch (row)
         {
-            case Row.Sound: SoundSettings.For(World).ToggleMute(); break;
+            case Row.Sound:
+                // Nothing to switch: no sound device could be opened.
+                if (World.Audio.NoDevice) return;
+                SoundSettings.For(World).ToggleMute();
+                break;
             case Row.Fullscreen: World.Display.Fullscreen = !World.Display.Fullscreen; break;
             case Row.OneSwitch: PlayOptions.SetOneSwitch(World.Settings, !PlayOptions.IsOneSwitch(World.Settings)); break;
             case Row.Close: Close(); return;
@@ -115,15 +130,29 @@ public sealed class OptionsPanel : Component
         var sound = SoundSettings.For(World);
         Set(Row.Music, Percent(sound.Music));
         Set(Row.Effects, Percent(sound.Effects));
-        Set(Row.Sound, sound.Muted ? "OFF" : "ON");
-        Set(Row.Fullscreen, World.Display.Fullscreen ? "ON" : "OFF");
-        Set(Row.OneSwitch, PlayOptions.IsOneSwitch(World.Settings) ? "ON" : "OFF");
+        if (World.Audio.NoDevice) Switch(Row.Sound, false, NoDeviceText, usable: false);
+        else Switch(Row.Sound, !sound.Muted);
+        Switch(Row.Fullscreen, World.Display.Fullscreen);
+        Switch(Row.OneSwitch, PlayOptions.IsOneSwitch(World.Settings));
         if (Highlight.Exists() && (int)Chosen < Rows.Length && Rows[(int)Chosen].Exists())
         {
             var p = Highlight.LocalPosition;
             Highlight.LocalPosition = p with { Y = Rows[(int)Chosen].LocalPosition.Y };
         }
     }
+
+    private void Switch(Row row, bool on, string? text = null, bool usable = true)
+    {
+        Set(row, text ?? (on ? "ON" : "OFF"));
+        if ((int)row < Values.Length && Values[(int)row] is { } t && t.Exists()) t.FontSize = text == null ? SwitchFontSize : NoDeviceFontSize;
+        if ((int)row >= Switches.Length || Switches[(int)row] is not { } button || !button.Exists()) return;
+        button.Interactable = usable;
+        var sprite = on ? OnSprite : OffSprite;
+        if (sprite != null && button.SceneObject.GetComponent<UiImage>() is { } image && image.Sprite != sprite) image.Sprite = sprite;
+    }
+
+    /// <summary>The size of the words on a switch.</summary>
+    public const float SwitchFontSize = 30f;
 
     private static string Percent(int value) => value.ToString(CultureInfo.InvariantCulture) + "%";
 

@@ -60,12 +60,15 @@ public class OptionsPanelTests
         run.Click("MusicDown").Click("MusicDown").Click("EffectsUp");
         var sound = SoundSettings.For(run.World);
         Assert.Equal((80, 100), (sound.Music, sound.Effects));
+        string Picture() => run.Find("UI/OptionsScreen/SoundRow/SoundSwitch").GetComponent<UiImage>()!.Sprite!.Name;
+        Assert.Equal(("ON", "button_blank"), (panel.Values[(int)OptionsPanel.Row.Sound]!.Text, Picture()));
         run.Click("SoundSwitch");
         Assert.True(sound.Muted);
-        Assert.Equal("OFF", panel.Values[(int)OptionsPanel.Row.Sound]!.Text);
+        // Off differs from on in its colour, not in its word alone.
+        Assert.Equal(("OFF", "button_blank_off"), (panel.Values[(int)OptionsPanel.Row.Sound]!.Text, Picture()));
         run.Tap(Key.M);
         Assert.False(sound.Muted);
-        Assert.Equal("ON", panel.Values[(int)OptionsPanel.Row.Sound]!.Text);
+        Assert.Equal(("ON", "button_blank"), (panel.Values[(int)OptionsPanel.Row.Sound]!.Text, Picture()));
         run.Click("OptionsCloseButton");
         Assert.False(panel.IsOpen);
         Assert.True(run.State.SuspendUI!.ActiveSelf);
@@ -89,5 +92,21 @@ public class OptionsPanelTests
         // Closed, the home screen has its keys again.
         run.Tap(Key.Enter).Step(2);
         Assert.Equal(PlaySceneValues.BuildIndex, run.World.CurrentSceneIndex);
+    }
+
+    [Fact]
+    public void without_a_sound_device_the_sound_row_says_so_and_its_switch_does_nothing()
+    {
+        using var run = new PlayRun(14);
+        run.World.Audio.NoDevice = true;
+        run.Step(2).Click("PauseButton").Click("OptionsButton");
+        var panel = run.Component<OptionsPanel>();
+        var sound = SoundSettings.For(run.World);
+        Assert.Equal(OptionsPanel.NoDeviceText, panel.Values[(int)OptionsPanel.Row.Sound]!.Text);
+        run.Click("SoundSwitch");
+        panel.Activate(OptionsPanel.Row.Sound);
+        Assert.False(sound.Muted);
+        Assert.Equal(OptionsPanel.NoDeviceText, panel.Values[(int)OptionsPanel.Row.Sound]!.Text);
+        Assert.Equal("button_blank_off", run.Find("UI/OptionsScreen/SoundRow/SoundSwitch").GetComponent<UiImage>()!.Sprite!.Name);
     }
 }

@@ -82,10 +82,28 @@ public class HomeBackdropTests
         });
         flow.Run.Step(2);
         string Shown(string path) => flow.Run.Find(path).GetComponent<UiImage>()!.Sprite!.Name;
-        Assert.Equal("author-gunner", Shown("UI/Stage/Gunner"));
+        Assert.Equal("author-gunner", Shown("UI/Gunner"));
         Assert.Equal("author-logo", Shown("UI/Logo"));
-        Assert.Equal("monster_full", Shown("UI/Stage/Monster"));
-        Assert.Equal("ground", Shown("UI/Stage/Ground"));
+        Assert.Equal("monster_full", Shown("UI/Tower/Monster"));
+        Assert.Equal("ground", Shown("UI/Ground"));
+    }
+
+    [Fact]
+    public void an_authors_ground_lies_along_the_whole_bottom_of_a_wide_window()
+    {
+        var ground = Sprite.Create(Texture.Solid(400, 40, Color.White, "author-ground"));
+        using var flow = new Flow(withIds: false, scene: HomeScene.BuildIndex, width: 2560, height: 720, setup: _ => LoadImage.Sp[1] = ground);
+        flow.Run.Step(2);
+        var ui = flow.World.Ui;
+        var strips = flow.World.AllObjects()
+            .Where(o => o.Name is "Ground" or "GroundTile" && o.GetComponent<UiImage>() is { IsActiveAndEnabled: true })
+            .Select(o => (Image: o.GetComponent<UiImage>()!, Rect: ui.GetScreenRect(o)!.Value))
+            .OrderBy(s => s.Rect.Min.X).ToList();
+        Assert.All(strips, s => Assert.Same(ground, s.Image.Sprite));
+        Assert.True(strips[0].Rect.Min.X <= 0f && strips[^1].Rect.Max.X >= 2560f, "the strips reach both edges");
+        for (var i = 1; i < strips.Count; i++) Assert.InRange(strips[i].Rect.Min.X - strips[i - 1].Rect.Max.X, -1f, 1f);
+        // The author's shape, not the built-in one's: ten times as wide as high.
+        Assert.InRange(strips[0].Rect.Size.X / strips[0].Rect.Size.Y, 9.9f, 10.1f);
     }
 
     [Fact]

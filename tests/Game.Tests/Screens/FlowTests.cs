@@ -60,7 +60,7 @@ public class FlowTests
         Assert.True(run.Frame < 60, $"a key did not skip the wait ({run.Frame} frames)");
         run.Step();
         Assert.NotNull(LoadImage.Sp[3]);
-        Assert.Same(LoadImage.Sp[3], run.Find("UI/Stage/Gunner").GetComponent<UiImage>()!.Sprite);
+        Assert.Same(LoadImage.Sp[3], run.Find("UI/Gunner").GetComponent<UiImage>()!.Sprite);
 
         run.Step(2).Tap(Key.Enter);
         Assert.Equal(PlaySceneValues.BuildIndex, flow.Scene);

@@ -18,7 +18,7 @@ public enum ContentFit
 /// <summary>One screen that shows a content file: the scene object that holds it, and how it is sized there.</summary>
 public sealed record ContentPlace(string Screen, string ObjectPath, ContentFit Fit)
 {
-    /// <summary>"home screen (UI/Stage/Monster)".</summary>
+    /// <summary>"home screen (UI/Tower/Monster)".</summary>
     public override string ToString() => $"{Screen} ({ObjectPath})";
 
     /// <summary>The screen's short name: "home".</summary>

@@ -79,6 +79,7 @@ internal sealed class WindowLoop : IDisposable
         // Whole units of time, so that a recorded run's steps are small numbers (FrameTime).
         var delta = _recorder != null || _window.FixedStep ? HeadlessHost.FrameDelta : _frameClock.Next(now);
         _frame = _driver.Frame;
+        WindowModes.LimitScript(_options.Script);
         _driver.Step(delta, devices);
         if (_driver.Frame == _frame) return false;
         _modes.FollowScript(_options.Script);

@@ -78,6 +78,14 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
         settings.ReleaseSaves();
     }
 
+    /// <summary>Before a frame: a script's window is held to what the current monitor shows.</summary>
+    public static void LimitScript(ScriptPlayer? script)
+    {
+        if (script == null) return;
+        var m = Raylib.GetCurrentMonitor();
+        script.LimitWindow(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+    }
+
     /// <summary>A script's resize becomes the real window's size.</summary>
     public void FollowScript(ScriptPlayer? script)
     {

@@ -16,9 +16,9 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
     public const int DefaultWidth = 1280, DefaultHeight = 720;
 
     /// <summary>Below this the buttons and texts get too small to use.</summary>
-    public const int MinWidth = 640, MinHeight = 360;
+    public const int MinWidth = WindowBounds.MinWidth, MinHeight = WindowBounds.MinHeight;
 
-    public const int MaxSide = 16384;
+    public const int MaxSide = WindowBounds.MaxSide;
 
     // Dotted names: the game's own keys are plain words, so these can never clash with them.
     public const string WidthKey = "desktop.window.width";
@@ -37,7 +37,15 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
     public static WindowPlacement Resolve(SettingsStore settings, int? width, int? height, bool fullscreen, IReadOnlyList<MonitorArea> monitors)
     {
         var full = fullscreen || settings.GetInt(FullscreenKey, 0) == 1;
-        if (width is { } w && height is { } h) return new WindowPlacement(w, h, null, null, full);
+        if (width is { } w && height is { } h)
+        {
+            // At most what the largest monitor shows, as a window the player drags can be.
+            var (mw, mh) = (0, 0);
+            foreach (var m in monitors) (mw, mh) = (Math.Max(mw, m.Width), Math.Max(mh, m.Height));
+            var (cw, ch) = WindowBounds.Clamp(w, h, mw, mh);
+            if ((cw, ch) != (w, h)) Log.Info($"The window of {w}x{h} is more than the monitor shows; it opens at {cw}x{ch}.");
+            return new WindowPlacement(cw, ch, null, null, full);
+        }
         var remembered = Remembered(settings, monitors);
         return (remembered ?? Default) with { Fullscreen = full };
     }

@@ -69,7 +69,28 @@ public class LetterboxTests
             world.Step(HeadlessHost.FrameDelta, input);
             Assert.Equal(frame < 2 ? 1280 : 900, world.Camera.WindowWidth);
         }
-        foreach (var bad in new[] { "1 resize 900", "1 resize 0 900", "1 resize 900 -1", "1 resize 90000 900", "1 resize a b" })
+        foreach (var bad in new[] { "1 resize 900", "1 resize 0 900", "1 resize 900 -1", "1 resize 90000 900", "1 resize a b",
+                     "1 resize 4903 1", "1 resize 639 360", "1 resize 640 359", "1 resize 16385 900" })
             Assert.Contains("script line 1", Assert.Throws<FormatException>(() => ScriptPlayer.Parse(bad)).Message, StringComparison.Ordinal);
+        foreach (var good in new[] { "1 resize 640 360", "1 resize 16384 360", "1 resize 640 16384" }) ScriptPlayer.Parse(good);
+    }
+
+    [Theory]
+    [InlineData(16384, 360, 1920, 360)]
+    [InlineData(900, 4000, 900, 1080)]
+    [InlineData(1000, 700, 1000, 700)]
+    public void a_script_window_is_held_to_what_the_monitor_shows_as_the_real_window_is(int width, int height, int seenWidth, int seenHeight)
+    {
+        var world = new World();
+        var script = ScriptPlayer.Parse($"1 resize {width} {height}\n");
+        script.LimitWindow(1920, 1080);
+        for (var frame = 0; frame < 3; frame++)
+        {
+            var input = default(InputSnapshot);
+            script.Apply(world, frame, ref input);
+            world.Step(HeadlessHost.FrameDelta, input);
+        }
+        Assert.Equal((seenWidth, seenHeight), (world.Camera.WindowWidth, world.Camera.WindowHeight));
+        Assert.Equal((seenWidth, seenHeight), script.WindowSize);
     }
 }

@@ -47,6 +47,9 @@ public class WindowPlacementTests
         var s = Remembered(1600, 900, 100, 50);
         Assert.Equal(new WindowPlacement(800, 600, null, null, false), WindowPlacement.Resolve(s, 800, 600, false, OneMonitor));
         Assert.True(WindowPlacement.Resolve(s, null, null, true, OneMonitor).Fullscreen);
+        // At most what the largest monitor shows, as a dragged window is.
+        Assert.Equal(new WindowPlacement(1920, 700, null, null, false), WindowPlacement.Resolve(s, 16000, 700, false, OneMonitor));
+        Assert.Equal(new WindowPlacement(2560, 1440, null, null, false), WindowPlacement.Resolve(s, 9000, 9000, false, TwoMonitors));
 
         new WindowPlacement(1000, 700, 30, 40, true).Save(s);
         Assert.Equal(new WindowPlacement(1000, 700, 30, 40, true), WindowPlacement.Resolve(s, null, null, false, OneMonitor));

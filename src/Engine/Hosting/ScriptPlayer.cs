@@ -24,10 +24,25 @@ public sealed class ScriptPlayer
 
     private ScriptPlayer(List<ScriptEvent> events) => _events = events;
 
-    private const int MinWindowSide = 1, MaxWindowSide = 16384;
-
     /// <summary>The window size the script last asked for, or null; hosts with a real window apply it.</summary>
     public (int Width, int Height)? WindowSize { get; private set; }
+
+    private (int Width, int Height) _monitor;
+
+    /// <summary>
+    /// Holds the script's window to what a monitor of <paramref name="maxWidth"/> x <paramref name="maxHeight"/>
+    /// can show, as the real window is held, so that the game lays out for the window it really has.
+    /// Hosts with a real window call it before each frame.
+    /// </summary>
+    public void LimitWindow(int maxWidth, int maxHeight) => _monitor = (maxWidth, maxHeight);
+
+    private (int Width, int Height) Limited(int width, int height)
+    {
+        var limited = WindowBounds.Clamp(width, height, _monitor.Width, _monitor.Height);
+        if (limited != (width, height))
+            Log.Info($"Script: a window of {width}x{height} is more than the monitor shows; it is {limited.Width}x{limited.Height}.");
+        return limited;
+    }
 
     /// <summary>Why the script stopped the run, or null.</summary>
     public string? Failure { get; private set; }
@@ -74,8 +89,8 @@ public sealed class ScriptPlayer
                 throw new FormatException($"script line {n}: '{verb}' needs two numbers");
             if (verb == "resize" && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var rw) ||
                                      !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var rh) ||
-                                     rw < MinWindowSide || rh < MinWindowSide || rw > MaxWindowSide || rh > MaxWindowSide))
-                throw new FormatException($"script line {n}: 'resize' needs a width and a height from {MinWindowSide} to {MaxWindowSide}");
+                                     !WindowBounds.Allows(rw, rh)))
+                throw new FormatException($"script line {n}: 'resize' needs a width from {WindowBounds.MinWidth} and a height from {WindowBounds.MinHeight}, each at most {WindowBounds.MaxSide}");
             if (verb == "key" && ParseKey(args[0]) == Key.None)
                 throw new FormatException($"script line {n}: unknown key '{Shown(args[0])}'");
             events.Add(new ScriptEvent(n, frame, verb, args));
@@ -132,7 +147,7 @@ public sealed class ScriptPlayer
                     _held = e.Verb == "down";
                     break;
                 case "resize":
-                    WindowSize = (int.Parse(e.Args[0], CultureInfo.InvariantCulture), int.Parse(e.Args[1], CultureInfo.InvariantCulture));
+                    WindowSize = Limited(int.Parse(e.Args[0], CultureInfo.InvariantCulture), int.Parse(e.Args[1], CultureInfo.InvariantCulture));
                     break;
                 case "key":
                     var key = ParseKey(e.Args[0]);

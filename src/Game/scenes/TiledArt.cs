@@ -12,6 +12,12 @@ public static class TiledArt
 {
     private const int MaxRepeats = 4;
 
+    /// <summary>
+    /// The widest picture made, in pixels: more than any screen shows across, so a very wide window
+    /// gets a picture of fewer pixels per unit instead of one of gigabytes.
+    /// </summary>
+    public const int MaxWidthPx = WindowBounds.MaxSide;
+
     private sealed class Cache
     {
         public Dictionary<(Texture, string, int, Vector2), Sprite> Sprites { get; } = [];
@@ -29,7 +35,7 @@ public static class TiledArt
     /// <summary>A content picture fitted as <see cref="Fitted(World, string, float, Vector2)"/> fits a built-in one.</summary>
     public static Sprite Fitted(World world, Texture source, float width, Vector2 pivot, string? name = null)
     {
-        var targetPx = Math.Max(1, (int)MathF.Round(width * PlaySceneValues.PixelsPerUnit));
+        var targetPx = (int)Math.Clamp(MathF.Round(width * PlaySceneValues.PixelsPerUnit), 1f, MaxWidthPx);
         var cache = CacheOf(world);
         var key = (source, "fit", targetPx, pivot);
         if (cache.TryGetValue(key, out var cached)) return cached;

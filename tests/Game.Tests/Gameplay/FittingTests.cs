@@ -43,6 +43,24 @@ public class FittingTests
     }
 
     [Theory]
+    [InlineData(WindowBounds.MaxSide, WindowBounds.MinHeight)]
+    [InlineData(WindowBounds.MinWidth, WindowBounds.MaxSide)]
+    public void at_the_widest_and_the_tallest_window_the_ground_covers_the_screen_with_a_picture_of_bounded_size(int width, int height)
+    {
+        using var run = new PlayRun(21, width, height);
+        var right = PlaySceneValues.ScreenRight(run.World.Camera);
+        foreach (var path in new[] { "map/1/DiTu", "map/2/DiTu" })
+        {
+            var ground = run.Find(path).GetComponent<SpriteRenderer>()!;
+            Assert.Equal(2f * right, ground.Bounds.Size.X, 2);
+            Assert.InRange(ground.Sprite!.Texture.Width, 1, TiledArt.MaxWidthPx);
+        }
+        foreach (var o in run.World.AllObjects())
+            if (o.GetComponent<SpriteRenderer>()?.Sprite is { } sprite)
+                Assert.True(sprite.Texture.Width <= TiledArt.MaxWidthPx, $"{o.Name}: a picture {sprite.Texture.Width} pixels wide");
+    }
+
+    [Theory]
     [InlineData(1280, 720)]
     [InlineData(2560, 1080)]
     [InlineData(1281, 721)]

@@ -68,7 +68,7 @@ public static class DisplayCheck
             why = null;
             if (!NativeLibrary.TryLoad("libX11.so.6", out var lib) && !NativeLibrary.TryLoad("libX11.so", out lib))
             {
-                why = $"cannot open the display {display}: the X client library libX11.so.6 is not installed";
+                why = $"cannot open the display {TextEscape.Printable(display)}: the X client library libX11.so.6 is not installed";
                 return None;
             }
             if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
@@ -84,7 +84,7 @@ public static class DisplayCheck
                 if (attempt < Attempts) Thread.Sleep(RetryPause);
             }
             NativeLibrary.Free(lib);
-            why = $"cannot open the display {display} (is the X server running, and may this user connect to it?)";
+            why = $"cannot open the display {TextEscape.Printable(display)} (is the X server running, and may this user connect to it?)";
             return None;
         }
 

@@ -19,7 +19,7 @@ internal static class OutputFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            why = $"cannot write the {what} {file}: {e.Message}";
+            why = $"cannot write the {what} {TextEscape.Printable(file)}: {TextEscape.Printable(e.Message)}";
             return null;
         }
     }

@@ -88,7 +88,7 @@ internal sealed class Recorder : IDisposable
         }
         catch (IOException e)
         {
-            _failure = $"the recording {_file} stopped: ffmpeg no longer takes frames ({e.Message})";
+            _failure = $"the recording {TextEscape.Printable(_file)} stopped: ffmpeg no longer takes frames ({TextEscape.Printable(e.Message)})";
             return false;
         }
         finally
@@ -105,10 +105,10 @@ internal sealed class Recorder : IDisposable
         if (!_ffmpeg.WaitForExit(60_000))
         {
             _ffmpeg.Kill(entireProcessTree: true);
-            return $"ffmpeg did not finish the recording {_file} within a minute";
+            return $"ffmpeg did not finish the recording {TextEscape.Printable(_file)} within a minute";
         }
         if (_ffmpeg.ExitCode != 0)
-            return $"ffmpeg could not write the recording {_file}: {_errors.Result.Trim()}";
+            return $"ffmpeg could not write the recording {TextEscape.Printable(_file)}: {TextEscape.Printable(_errors.Result.Trim())}";
         return _failure;
     }
 

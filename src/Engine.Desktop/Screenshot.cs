@@ -14,7 +14,7 @@ internal static class Screenshot
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            return Raylib.ExportImage(image, full) ? null : $"cannot write the screenshot {file}";
+            return Raylib.ExportImage(image, full) ? null : $"cannot write the screenshot {TextEscape.Printable(file)}";
         }
         finally
         {

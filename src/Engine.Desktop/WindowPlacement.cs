@@ -98,17 +98,17 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
             || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
             || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h))
         {
-            problem = $"'{text}' is not WIDTHxHEIGHT (for example 1280x720)";
+            problem = $"'{TextEscape.Printable(text)}' is not WIDTHxHEIGHT (for example 1280x720)";
             return null;
         }
         if (w < MinWidth || h < MinHeight)
         {
-            problem = $"'{text}' is smaller than the smallest window, {MinWidth}x{MinHeight}";
+            problem = $"'{TextEscape.Printable(text)}' is smaller than the smallest window, {MinWidth}x{MinHeight}";
             return null;
         }
         if (w > MaxSide || h > MaxSide)
         {
-            problem = $"'{text}' is larger than {MaxSide} pixels a side";
+            problem = $"'{TextEscape.Printable(text)}' is larger than {MaxSide} pixels a side";
             return null;
         }
         return (w, h);

@@ -70,7 +70,7 @@ internal static class CommandLine
                 case "--record":
                     o.RecordFile = Value(args, ref i, a, "FILE.mp4");
                     if (!o.RecordFile.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase))
-                        throw new UsageException($"{a}: '{o.RecordFile}' does not end in .mp4");
+                        throw new UsageException($"{a}: '{Shown(o.RecordFile)}' does not end in .mp4");
                     break;
                 case "--replay":
                     o.ReplayFile = Value(args, ref i, a, "FILE");

@@ -27,10 +27,10 @@ internal static class DataFolder
             var shown = TextEscape.Printable(given ?? dir);
             if (given != null)
             {
-                Console.Error.WriteLine($"pagoda-cannon: --data-dir: cannot create the folder {shown}: {e.Message}");
+                Console.Error.WriteLine($"pagoda-cannon: --data-dir: cannot create the folder {shown}: {TextEscape.Printable(e.Message)}");
                 return null;
             }
-            Log.Alert($"cannot use the data folder {shown} ({e.Message}); the settings are kept in memory for this session and no log file is written.");
+            Log.Alert($"cannot use the data folder {shown} ({TextEscape.Printable(e.Message)}); the settings are kept in memory for this session and no log file is written.");
             return (dir, SettingsStore.InMemory());
         }
 

@@ -32,7 +32,7 @@ internal static class Program
 
         var contentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         if (options.CheckContent) return ContentCheck.Run(Path.GetFullPath(options.CheckContentDir ?? contentDir));
-        if (options.ExportContentDir != null) return Game.Content.ContentExport.Run(options.ExportContentDir, contentDir, MediaSetup.Decoder(), Console.Out);
+        if (options.ExportContentDir != null) return Game.Content.ContentExport.Run(options.ExportContentDir, contentDir, MediaSetup.Decoder(), Console.Out, Console.Error);
 
         // From here on the game runs whatever its surroundings: what it cannot use it says once.
         Log.Alerts = text => Console.Error.WriteLine("pagoda-cannon: " + text);

@@ -19,7 +19,7 @@ public sealed class ExecutableTests : IDisposable
     [InlineData("--screenshot x a.png", "--screenshot: 'x' is not a whole number of at least 0")]
     [InlineData("--script /no/such/script.txt", "cannot read the script /no/such/script.txt")]
     [InlineData("--content /no/such/folder", "--content: no folder '/no/such/folder'")]
-    [InlineData("--window big", "--window: 'big' is not WIDTHxHEIGHT")]
+    [InlineData("--window big", "--window: 'big' is not WIDTHxHEIGHT (for example 1280x720)")]
     [InlineData("--window 100x100", "--window: '100x100' is smaller than the smallest window, 640x360")]
     [InlineData("--window", "--window needs WIDTHxHEIGHT")]
     [InlineData("--start-scene 7", "--start-scene: no scene has build index 7")]
@@ -30,6 +30,39 @@ public sealed class ExecutableTests : IDisposable
         Assert.Equal(2, r.ExitCode);
         var line = Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(message, line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--record", "a\nb.avi", "--record: 'a\\u000Ab.avi' does not end in .mp4")]
+    [InlineData("--window", "640x360\n", "--window: '640x360\\u000A' is not WIDTHxHEIGHT (for example 1280x720)")]
+    [InlineData("--window", "\u001B[2J", "--window: '\\u001B[2J' is not WIDTHxHEIGHT (for example 1280x720)")]
+    [InlineData("--content", "/no\rsuch", "--content: no folder '/no\\u000Dsuch'")]
+    public void control_characters_of_an_argument_are_shown_escaped_never_sent_to_the_terminal(string option, string value, string message)
+    {
+        var r = GameProcess.Run([option, value, "--data-dir", _data]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("pagoda-cannon: " + message, r.Err.TrimEnd('\n'));
+        Assert.DoesNotContain(r.Err.TrimEnd('\n'), c => char.IsControl(c));
+    }
+
+    [Fact]
+    public void an_export_that_cannot_write_says_so_on_standard_error_and_never_waits_on_a_pipe()
+    {
+        Directory.CreateDirectory(_data);
+        var file = Path.Combine(_data, "a-file");
+        File.WriteAllText(file, "");
+        var r = GameProcess.Run(["--export-content", Path.Combine(file, "skin"), "--data-dir", _data]);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Equal("", r.Out);
+        Assert.StartsWith("export: cannot write to " + Path.Combine(file, "skin"), Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+
+        if (!OperatingSystem.IsLinux()) return;
+        var skin = Path.Combine(_data, "skin");
+        Directory.CreateDirectory(Path.Combine(skin, "Logo"));
+        using var pipe = Testing.SpecialFile.Make("fifo", Path.Combine(skin, "Logo", "logo.png"));
+        r = GameProcess.Run(["--export-content", skin, "--data-dir", _data], timeoutSeconds: 60);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("a named pipe, not a regular file", r.Err, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class FrameDriver(World world, HostOptions options)
             try { SceneDump.Write(world, file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"cannot write the dump {file}: {e.Message}");
+                Console.Error.WriteLine($"cannot write the dump {TextEscape.Printable(file)}: {TextEscape.Printable(e.Message)}");
                 ExitCode = 2;
             }
         }
@@ -43,9 +43,9 @@ public sealed class FrameDriver(World world, HostOptions options)
     public void WarnUnreached(bool screenshots = true)
     {
         foreach (var (f, file) in options.Dumps)
-            if (f >= Frame) Console.Error.WriteLine($"the run ended after {Frame} frames, before the dump at frame {f} ({file})");
+            if (f >= Frame) Console.Error.WriteLine($"the run ended after {Frame} frames, before the dump at frame {f} ({TextEscape.Printable(file)})");
         if (!screenshots) return;
         foreach (var (f, file) in options.Screenshots)
-            if (f >= Frame) Console.Error.WriteLine($"the run ended after {Frame} frames, before the screenshot at frame {f} ({file})");
+            if (f >= Frame) Console.Error.WriteLine($"the run ended after {Frame} frames, before the screenshot at frame {f} ({TextEscape.Printable(file)})");
     }
 }

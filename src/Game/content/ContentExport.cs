@@ -13,9 +13,10 @@ public static class ContentExport
     /// <summary>
     /// Writes the template to <paramref name="dir"/> (made when missing; files of these names are
     /// replaced, others left alone) and copies the ad unit id file from <paramref name="contentDir"/>
-    /// when it has one. Returns 0, or 1 with one line on <paramref name="output"/> when it cannot write.
+    /// when it has one. Returns 0 with its summary on <paramref name="output"/>, or 1 with one line on
+    /// <paramref name="errors"/> when it cannot write.
     /// </summary>
-    public static int Run(string dir, string? contentDir, Engine.IMediaDecoder decoder, TextWriter output)
+    public static int Run(string dir, string? contentDir, Engine.IMediaDecoder decoder, TextWriter output, TextWriter errors)
     {
         var root = Path.GetFullPath(dir);
         var world = new Engine.World(new Engine.WorldOptions { Platform = new Engine.Platform { Decoder = decoder } });
@@ -30,7 +31,7 @@ public static class ContentExport
                 var bytes = BuiltinArt.Bytes(builtin);
                 if (bytes == null)
                 {
-                    output.WriteLine($"export: the built-in {builtin} is not in this build; {entry.RelativePath} is left out.");
+                    errors.WriteLine($"export: the built-in {builtin} is not in this build; {entry.RelativePath} is left out.");
                     continue;
                 }
                 if (entry.BuiltinPivot is { } pivot) bytes = Centred(BuiltinArt.Texture(world, builtin[..^4]), pivot) ?? bytes;
@@ -48,10 +49,10 @@ public static class ContentExport
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            output.WriteLine($"export: cannot write to {root}: {e.Message}");
+            errors.WriteLine($"export: cannot write to {Engine.TextEscape.Printable(root)}: {Engine.TextEscape.Printable(e.Message)}");
             return 1;
         }
-        output.WriteLine($"Wrote the built-in content ({written} files) to {root}; see its README.md.");
+        output.WriteLine($"Wrote the built-in content ({written} files) to {Engine.TextEscape.Printable(root)}; see its README.md.");
         return 0;
     }
 
@@ -71,6 +72,8 @@ public static class ContentExport
     {
         var path = Path.Combine(root, relative.Replace('/', Path.DirectorySeparatorChar));
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // Opening a pipe to write waits for a reader, and a device takes what it is given.
+        if (Engine.LocalFile.SpecialKind(path) is { } special) throw new IOException($"{path} is {special}, not a regular file");
         File.WriteAllBytes(path, bytes);
     }
 

@@ -176,10 +176,12 @@ public sealed class ContentReportTests : IDisposable
         var dir = Directory.CreateTempSubdirectory("pc-export-").FullName;
         _temp.Add(dir);
         var output = new StringWriter();
+        var errors = new StringWriter();
 
-        var code = ContentExport.Run(dir, ExamplePack.Folder, new DesktopMediaDecoder(), output);
+        var code = ContentExport.Run(dir, ExamplePack.Folder, new DesktopMediaDecoder(), output, errors);
 
         Assert.Equal(0, code);
+        Assert.Equal("", errors.ToString());
         var files = Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != "README.md").ToList();
         Assert.Contains($"Wrote the built-in content ({files.Count} files)", output.ToString());
         Assert.Matches(@"\| `Audio/BuyPiFu\.mp3` \| .* \| not by this build \|", File.ReadAllText(Path.Combine(dir, "README.md")));
@@ -224,22 +226,46 @@ public sealed class ContentReportTests : IDisposable
         Assert.Contains("NOT OK: 5 of 22 present files cannot be used", text);
     }
 
-    [Theory]
-    [InlineData("missing", "WARNING: AdIDText/AndroidAdID.json is missing; the game runs without ads.")]
-    [InlineData("folder", "WARNING: AdIDText/AndroidAdID.json cannot be read (a folder is in its place); the game runs without ads.")]
-    public void a_missing_or_unreadable_ad_unit_id_file_is_a_warning_as_the_game_goes_on_without_ads(string how, string warning)
+    [Fact]
+    public void a_missing_ad_unit_id_file_is_a_warning_as_the_game_goes_on_without_ads()
     {
         var dir = AdIdOnly(null, "Logo/logo.png", "Begin/ditu.png");
-        if (how == "folder") Directory.CreateDirectory(Path.Combine(dir, ContentReport.AdIdFile));
 
         var (code, text) = Report(dir);
 
         Assert.True(code == 0, text);
-        Assert.Contains(warning, text);
+        Assert.Contains("WARNING: AdIDText/AndroidAdID.json is missing; the game runs without ads.", text);
         Assert.Contains("-> no ad unit ids: the game runs without ads", text);
         // The ad unit id file is not counted among the usable files, nor called refused.
         Assert.Contains("OK: all 2 present files can be used.", text);
         Assert.DoesNotContain("refused", text);
+    }
+
+    [Theory]
+    [InlineData("folder", "a folder is in its place")]
+    [InlineData("fifo", "a named pipe, not a regular file")]
+    [InlineData("device link", "a character device, not a regular file")]
+    [InlineData("too large", "the game reads files of at most 256 MB")]
+    public void an_ad_unit_id_file_that_is_there_but_cannot_be_used_fails_whatever_is_in_its_place(string how, string reason)
+    {
+        var dir = AdIdOnly(null, "Logo/logo.png");
+        var file = Path.Combine(dir, ContentReport.AdIdFile);
+        using var held = how switch
+        {
+            "folder" => null,
+            "too large" => null,
+            _ => Testing.SpecialFile.Make(how, file),
+        };
+        if (how == "folder") Directory.CreateDirectory(file);
+        if (how == "too large")
+            using (var f = new FileStream(file, FileMode.CreateNew)) f.SetLength(300L * 1024 * 1024); // a hole: no disk taken
+
+        var (code, text) = Report(dir);
+
+        Assert.True(code == 1, text);
+        Assert.Contains(reason, text);
+        Assert.Contains("-> no ad unit ids: the game runs without ads", text);
+        Assert.Contains("NOT OK: 1 of 2 present files cannot be used", text);
     }
 
     [Fact]

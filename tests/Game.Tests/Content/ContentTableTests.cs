@@ -85,7 +85,7 @@ public sealed class ContentTableTests : IDisposable
         using var output = new StringWriter();
         var dir = Path.Combine(_folder.Root, "export");
 
-        ContentExport.Run(dir, null, new Engine.Desktop.Media.DesktopMediaDecoder(), output);
+        ContentExport.Run(dir, null, new Engine.Desktop.Media.DesktopMediaDecoder(), output, output);
 
         var written = Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(dir, f)).Where(f => f != "README.md");
         Assert.Equal(ContentSlot.AllFiles.Where(f => f.BuiltinFile != null).Select(f => f.RelativePath).Order(StringComparer.Ordinal), written.Order(StringComparer.Ordinal));

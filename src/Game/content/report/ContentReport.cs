@@ -65,9 +65,13 @@ public static class ContentReport
             for (var i = 0; i < slot.Files.Count; i++)
             {
                 var v = verdicts[i];
-                var withoutAds = slot.Files[i].Kind == ContentKind.AdIds && v.State is FileState.Missing or FileState.Unreadable;
-                if (withoutAds) adWarning = v.State == FileState.Missing ? "is missing" : $"cannot be read ({v.Detail})";
+                // Only a missing ad unit id file is a skin without ads. Anything else at its name (a folder,
+                // a pipe, a file too large or damaged) was meant to be used, and cannot be.
+                var adIds = slot.Files[i].Kind == ContentKind.AdIds;
+                var withoutAds = adIds && v.State == FileState.Missing;
+                if (withoutAds) adWarning = "is missing";
                 else if (v.IsPresent) present++;
+                if (adIds && v.State == FileState.Unreadable) adWarning = $"cannot be read ({v.Detail})";
                 if (v.IsRefused && !withoutAds) refused++;
                 if (v.IsPresent && !v.IsRefused && !withoutAds)
                 {
@@ -78,7 +82,7 @@ public static class ContentReport
                     else if (!showsSomewhere) notByThisBuild.Add(path);
                     else shown++;
                 }
-                var described = withoutAds && v.State == FileState.Unreadable ? $"warning: unreadable ({v.Detail})" : v.Describe();
+                var described = v.Describe();
                 var status = i == used ? "USED: " + described
                     : i > end ? "not tried: " + described
                     : described;

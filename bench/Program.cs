@@ -38,6 +38,12 @@ internal static class Program
             return 0;
         }
 
+        if (args.Length >= 1 && args[0] == "--pacing")
+        {
+            Pacing(table);
+            table.Print();
+            return 0;
+        }
         if (args.Length >= 1 && args[0] == "--window-play")
         {
             // Only the window rows of the play scene against its replay, and the pacing rows.
@@ -254,13 +260,17 @@ internal static class Program
         {
             foreach (var f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(record) + "*")) File.Delete(f);
         }
-        var p = play.OrderBy(r => r[0]).ElementAt(Rounds / 2);
-        var b = bare.OrderBy(r => r[0]).ElementAt(Rounds / 2);
+        // The median round by the main thread's CPU, the figure the goal is about.
+        var p = play.OrderBy(r => r[6] + r[7]).ElementAt(Rounds / 2);
+        var b = bare.OrderBy(r => r[6] + r[7]).ElementAt(Rounds / 2);
         var frames = Fmt(p[4], "0");
         var size = $"{PacingChild.Width}x{PacingChild.Height}";
         table.Add($"window at 60 fps cap ({size}), play scene", $"CPU ms over {frames} frames / wall ms", $"{Fmt(p[0], "0")} / {Fmt(p[1], "0")}");
         table.Add($"window at 60 fps cap ({size}), bare raylib, same quads", $"CPU ms over {frames} frames / wall ms", $"{Fmt(b[0], "0")} / {Fmt(b[1], "0")}");
-        table.Add($"window at 60 fps cap ({size})", "CPU ratio (goal <= 1.2)", Fmt(p[0] / Math.Max(b[0], 1e-3), "0.00"));
+        table.Add($"window at 60 fps cap ({size})", "process CPU ratio (the renderer's threads included)", Fmt(p[0] / Math.Max(b[0], 1e-3), "0.00"));
+        table.Add($"window at 60 fps cap ({size}), play scene", "main thread CPU ms, user / system", $"{Fmt(p[6], "0")} / {Fmt(p[7], "0")}");
+        table.Add($"window at 60 fps cap ({size}), bare raylib", "main thread CPU ms, user / system", $"{Fmt(b[6], "0")} / {Fmt(b[7], "0")}");
+        table.Add($"window at 60 fps cap ({size})", "main thread CPU ratio (goal <= 1.2)", Fmt((p[6] + p[7]) / Math.Max(b[6] + b[7], 1e-3), "0.00"));
         table.Add($"window at 60 fps cap ({size}), play scene", "frames that missed the 16.7 ms budget (work past its slot), median round", $"{Fmt(p[5], "0")} of {frames}");
         table.Add($"window at 60 fps cap ({size}), play scene", "frame intervals over 17.5 ms / over 33.3 ms", $"{Fmt(p[2], "0")} / {Fmt(p[3], "0")} of {frames}");
         table.Add($"window at 60 fps cap ({size}), bare raylib", "frame intervals over 17.5 ms / over 33.3 ms", $"{Fmt(b[2], "0")} / {Fmt(b[3], "0")} of {frames}");

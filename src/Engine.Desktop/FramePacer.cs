@@ -5,12 +5,14 @@ namespace Engine.Desktop;
 /// <summary>
 /// Holds the loop to a frame rate by waiting itself instead of inside the window's end of frame,
 /// and polls the window's events about once a millisecond while it waits, so that the input
-/// reader sees presses and releases that come and go between two frames.
+/// reader sees presses and releases that come and go between two frames. Between polls the
+/// thread sleeps on a high-resolution timer to the exact moment: it never spins.
 /// </summary>
-internal sealed class FramePacer(int fps, Action poll)
+internal sealed class FramePacer(int fps, Action poll) : IDisposable
 {
-    private static readonly long Millisecond = Stopwatch.Frequency / 1000;
+    private static readonly long PollEvery = Stopwatch.Frequency / 1000;
     private readonly long _period = fps > 0 ? Stopwatch.Frequency / fps : 0;
+    private readonly PreciseSleep _sleep = new();
     private long _due;
 
     /// <summary>Returns when the next frame is due; at once when no rate is set or the frame ran late.</summary>
@@ -24,17 +26,16 @@ internal sealed class FramePacer(int fps, Action poll)
         var missed = !first && now > _due;
         // Far behind (a stall, a dragged window): start afresh rather than race to catch up.
         if (now - _due > _period) _due = now;
-        var polled = now;
-        while (true)
+        while (now < _due)
         {
+            _sleep.Until(Math.Min(_due, now + PollEvery));
             now = Stopwatch.GetTimestamp();
-            var left = _due - now;
-            if (left <= 0) return missed;
-            // Sleep while it cannot overshoot; spin the last stretch, since a sleep may take longer.
-            if (left > 2 * Millisecond) Thread.Sleep(1);
-            else if (now - polled < Millisecond / 2) { Thread.Yield(); continue; }
+            if (now >= _due) break;
             poll();
-            polled = Stopwatch.GetTimestamp();
+            now = Stopwatch.GetTimestamp();
         }
+        return missed;
     }
+
+    public void Dispose() => _sleep.Dispose();
 }

@@ -144,6 +144,7 @@ internal sealed class WindowLoop : IDisposable
 
     public void Dispose()
     {
+        _pacer.Dispose();
         _renderer.Dispose();
         _audio?.Dispose();
         Raylib.CloseWindow();

@@ -37,6 +37,18 @@ public abstract class Component
     internal bool IsEnabledNotified { get; set; }
     internal long CreationIndex { get; private set; }
 
+    /// <summary>The built tree of a recycled template's clone this component belongs to, or null.</summary>
+    internal BuiltTree? Built { get; set; }
+
+    /// <summary>A kept clone's component made new: switched as built, every hook to run again.</summary>
+    internal void Revive(bool enabled, long creationIndex)
+    {
+        IsDestroyed = IsDestroyPending = false;
+        IsCreated = IsStarted = IsEnabledNotified = HasFailingHook = false;
+        _enabled = enabled;
+        CreationIndex = creationIndex;
+    }
+
     /// <summary>A hook of it failed and the failure is being counted (see <see cref="HookFailures"/>).</summary>
     internal bool HasFailingHook { get; set; }
 

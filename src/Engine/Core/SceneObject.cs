@@ -34,7 +34,14 @@ public sealed partial class SceneObject
 
     public bool IsDestroyed { get; internal set; }
 
-    internal long CreationIndex { get; }
+    internal long CreationIndex { get; private set; }
+
+    /// <summary>The built tree of a recycled template's clone this object belongs to, or null.</summary>
+    internal BuiltTree? Built { get; set; }
+
+    internal List<SceneObject> ChildList => _children;
+
+    internal List<Component> ComponentList => _components;
 
     /// <summary>Hooks of this object's components are held back until the batch it was made in ends.</summary>
     internal bool InBatch { get; set; }
@@ -169,6 +176,23 @@ public sealed partial class SceneObject
     public void Destroy() => World.Destroy(this);
 
     internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+
+    /// <summary>A kept clone's object made new: as built, not destroyed, its hooks to come.</summary>
+    internal void Revive(string name, string tag, bool activeSelf, long creationIndex)
+    {
+        IsDestroyed = IsDestroyPending = false;
+        Name = name;
+        Tag = tag;
+        _activeSelf = activeSelf;
+        CreationIndex = creationIndex;
+    }
+
+    /// <summary>Sets the active flags of this tree from its own and its parents' (objects in a batch: no hooks yet).</summary>
+    internal void RefreshActiveTree()
+    {
+        ActiveInHierarchy = _activeSelf && (_parent == null || _parent.ActiveInHierarchy);
+        for (var i = 0; i < _children.Count; i++) _children[i].RefreshActiveTree();
+    }
 
     internal void DetachForDestroy()
     {

@@ -15,6 +15,15 @@ public sealed partial class SceneObject
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
+    /// <summary>Local position, rotation and scale at once (a kept clone made new).</summary>
+    internal void SetLocal(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        _localPosition = position;
+        _localRotation = rotation;
+        _localScale = scale;
+        MarkDirty();
+    }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;

@@ -17,12 +17,20 @@ public sealed class Template
 
     public string Name { get; }
 
+    /// <summary>
+    /// Destroyed clones are kept and made into later clones instead of being built again. Their
+    /// components must set up what they change in their hooks (created, enabled, first frame), which
+    /// run again on each reuse; what the builder set is put back as it was.
+    /// </summary>
+    public bool Recycled { get; init; }
+
     /// <summary>Builds the tree as a new root object. Hooks wait until the caller's batch ends.</summary>
     internal SceneObject Build(World world)
     {
         var root = _build(world);
         root.Name = Name;
         root.Template = this;
+        if (Recycled) _ = new BuiltTree(root);
         return root;
     }
 

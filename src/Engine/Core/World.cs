@@ -179,7 +179,7 @@ public sealed partial class World
         SceneObject root;
         using (BeginBatch())
         {
-            root = template.Build(this);
+            root = (template.Recycled ? Reuse(template) : null) ?? template.Build(this);
             if (parent != null) root.SetParent(parent, false);
         }
         return root;
@@ -191,7 +191,7 @@ public sealed partial class World
         SceneObject root;
         using (BeginBatch())
         {
-            root = template.Build(this);
+            root = (template.Recycled ? Reuse(template) : null) ?? template.Build(this);
             if (parent != null) root.SetParent(parent, false);
             root.Position = position;
             root.Rotation = rotation;

@@ -188,6 +188,7 @@ public sealed partial class World
             o.IsDestroyed = true;
         }
         root.DetachForDestroy();
+        Harvest(root);
     }
 
     private static void CollectPostOrder(SceneObject o, List<SceneObject> into)

@@ -38,6 +38,9 @@ public class EnemyColler : Component
 
     protected override void OnCreated()
     {
+        // A recycled group starts its stack from the ground again.
+        TaJiLenght = 0f;
+        TaJiVe2 = Vector2.Zero;
         // An empty slot keeps the built-in picture: an invisible monster could still be hit.
         var monster = LoadImage.Sp[8];
         if (monster != null && Monster.Exists()) Monster.Sprite = monster;

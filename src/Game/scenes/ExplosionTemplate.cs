@@ -10,7 +10,8 @@ public static class ExplosionTemplate
 {
     public const int FrameCount = 6;
 
-    public static readonly Template Template = new(BulletTri.EffectName, Build);
+    /// <summary>Recycled: every kill and every hit makes one.</summary>
+    public static readonly Template Template = new(BulletTri.EffectName, Build) { Recycled = true };
 
     private static SceneObject Build(World world)
     {

@@ -10,10 +10,11 @@ namespace Game;
 /// </summary>
 public static class TowerGroupTemplate
 {
-    public static readonly Template Template = new("TowerGroup", Build);
+    /// <summary>Recycled, as its blocks are: every kill makes the next tower.</summary>
+    public static readonly Template Template = new("TowerGroup", Build) { Recycled = true };
 
     /// <summary>One base block, standing on its bottom edge.</summary>
-    public static readonly Template Block = new("TaJi", BuildBlock);
+    public static readonly Template Block = new("TaJi", BuildBlock) { Recycled = true };
 
     private static SceneObject Build(World world)
     {

@@ -127,7 +127,8 @@ public static class HomeScene
         var optionsButton = root.Find("OptionsButton")!;
         optionsButton.GetComponent<UiRect>()!.Pivot = Anchors.Centre;
         start.AddComponent(new ShortcutGuard { Button = startButton, Covers = [options.Screen!] });
-        world.CreateObject("TestAudio").AddComponent(new TestAudio { objPrefabInstantSource = MusicTemplate.Template });
+        // The options panel's buttons click here as on the play screen.
+        SceneSound.Build(world);
 
         // Laid out last: it measures what is made above.
         home.AddComponent(new HomeLayout

@@ -61,7 +61,7 @@ public static partial class PlayScene
         });
 
         BuildUi(world, state);
-        BuildSound(world);
+        SceneSound.Build(world);
     }
 
     /// <summary>
@@ -194,24 +194,5 @@ public static partial class PlayScene
         image.FillAmount = 1f;
         state.PlayerUI = image;
         return canvas;
-    }
-
-    private static void BuildSound(World world)
-    {
-        var obj = world.CreateObject("Audios");
-        var source = obj.AddComponent(new AudioSource { Volume = V.EffectsVolume });
-        obj.AddComponent(new Audios
-        {
-            audios = source,
-            audC =
-            [
-                BuiltinArt.Sound(world, "coin"),
-                BuiltinArt.Sound(world, "click"),
-                BuiltinArt.Sound(world, "launch"),
-                BuiltinArt.Sound(world, "explode"),
-                BuiltinArt.Sound(world, "charge"),
-            ],
-        });
-        world.CreateObject("TestAudio").AddComponent(new TestAudio { objPrefabInstantSource = MusicTemplate.Template });
     }
 }

@@ -109,4 +109,25 @@ public class OptionsPanelTests
         Assert.Equal(OptionsPanel.NoDeviceText, panel.Values[(int)OptionsPanel.Row.Sound]!.Text);
         Assert.Equal("button_blank_off", run.Find("UI/OptionsScreen/SoundRow/SoundSwitch").GetComponent<UiImage>()!.Sprite!.Name);
     }
+
+    [Theory]
+    [InlineData(HomeScene.BuildIndex)]
+    [InlineData(PlaySceneValues.BuildIndex)]
+    public void the_panels_buttons_click_on_every_screen_that_has_it(int scene)
+    {
+        using var run = new PlayRun(14, scene: scene);
+        run.Step(2);
+        if (scene == PlaySceneValues.BuildIndex) run.Click("PauseButton").Step(30);
+        var clicks = new List<bool>();
+        run.Tap(Key.O);
+        var panel = run.Component<OptionsPanel>();
+        Assert.True(panel.IsOpen);
+        clicks.Add(run.World.Audio.PlayingClips.Contains("click"));
+        run.Step(30);
+        run.Tap(Key.Escape);
+        Assert.False(panel.IsOpen);
+        clicks.Add(run.World.Audio.PlayingClips.Contains("click"));
+        Assert.Equal([true, true], clicks);
+        Assert.DoesNotContain(run.Entries, e => e.Text.StartsWith("No Audios object exists", StringComparison.Ordinal));
+    }
 }

@@ -50,6 +50,7 @@ public static class WindowHost
             while (!Raylib.WindowShouldClose())
             {
                 if (!loop.Update()) break; // the script stopped the run before this frame
+                if (loop.HoldBack()) continue; // a scene's bare build: its first frame is drawn instead
                 loop.Draw();
                 if (loop.Finished) break;
                 loop.Wait();

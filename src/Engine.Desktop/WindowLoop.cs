@@ -28,6 +28,8 @@ internal sealed class WindowLoop : IDisposable
     private Recorder? _recorder;
     private readonly FrameClock _frameClock = new();
     private long _frame;
+    private long _drawnUpTo = -1;
+    private bool _heldBack;
     private int? _failed;
 
     public WindowLoop(World world, HostOptions options, WindowOptions window, WindowModes modes, X11ClickWatch? clicks)
@@ -89,18 +91,32 @@ internal sealed class WindowLoop : IDisposable
         return true;
     }
 
-    /// <summary>Draws the frame, saves the screenshots and the video frame due, and shows it.</summary>
+    /// <summary>
+    /// True when the frame just stepped is not to be drawn: it ended with a scene load, and the new
+    /// scene's bare build is not a finished screen (a pause panel not yet hidden, a backdrop not yet
+    /// up). The next frame is stepped at once and drawn for both; never two frames in a row.
+    /// </summary>
+    public bool HoldBack()
+    {
+        _heldBack = !_heldBack && !Finished && _world.SceneLoadedThisFrame;
+        return _heldBack;
+    }
+
+    /// <summary>Draws the frame, saves the screenshots and the video frames due (a frame held back included), and shows it.</summary>
     public void Draw()
     {
         Raylib.BeginDrawing();
         _renderer.Draw(_world);
         foreach (var (at, file) in _options.Screenshots)
         {
-            if (at != _frame || Screenshot.Save(file) is not { } error) continue;
+            if (at <= _drawnUpTo || at > _frame || Screenshot.Save(file) is not { } error) continue;
             Console.Error.WriteLine("pagoda-cannon: " + error);
             _failed = 2;
         }
-        if (_recorder != null && !_recorder.Capture()) _failed = 2;
+        // One video frame for every game frame, so that the video keeps game time.
+        for (var f = Math.Max(_drawnUpTo, _frame - 2); f < _frame && _recorder != null && _failed == null; f++)
+            if (!_recorder.Capture()) _failed = 2;
+        _drawnUpTo = _frame;
         Raylib.EndDrawing(); // also polls the window's events
         _input.Sample();
         _window.FrameShown?.Invoke(_frame);

@@ -41,6 +41,7 @@ public sealed partial class World
     {
         if (_inFrame) throw new InvalidOperationException("World.Step was called inside a frame (from a hook, a task or posted work); a frame cannot run another.");
         _current = this;
+        SceneLoadedThisFrame = false;
         _inFrame = true;
         // The player's store, also when a demo run swaps its copy in or out meanwhile.
         var settings = PlayerSettings;

@@ -43,9 +43,17 @@ public sealed partial class World
         ApplyPendingSceneLoad();
     }
 
+    /// <summary>
+    /// A scene was loaded at the end of the last frame: what there is to draw is its bare build, before
+    /// its first-frame hooks and its first updates (screens not yet hidden, pictures not yet placed).
+    /// A window host steps that first frame before it draws.
+    /// </summary>
+    public bool SceneLoadedThisFrame { get; private set; }
+
     private void ApplyPendingSceneLoad()
     {
         if (_pendingScene is not { } index) return;
+        SceneLoadedThisFrame = true;
         _pendingScene = null;
         foreach (var root in _roots.ToArray())
             if (!root.SurvivesSceneLoads) Destroy(root);

@@ -36,12 +36,6 @@ public sealed class VideoPlayer : Component
     {
         Stop();
         Error = "";
-        var decoder = World.Platform.VideoDecoder;
-        if (decoder == null)
-        {
-            Fail("no video decoder is available");
-            return;
-        }
         var path = UrlRead.LocalPath(Url, World.Platform.ContentRoot);
         if (path == null)
         {
@@ -51,7 +45,16 @@ public sealed class VideoPlayer : Component
         // The usual case of a video that is not there is told at once, without a decoding thread.
         if (!System.IO.File.Exists(path) && !System.IO.Directory.Exists(path))
         {
-            Fail($"file not found: {path}");
+            Error = $"file not found: {path}";
+            IsPlaying = false;
+            // Videos are optional: one that is not there is said once a session, as information.
+            if (World.Services.Get<MissingVideos>().Add(path)) Log.Info($"No video at {path}; nothing plays there.");
+            return;
+        }
+        var decoder = World.Platform.VideoDecoder;
+        if (decoder == null)
+        {
+            Fail("no video decoder is available");
             return;
         }
         _stop = false;
@@ -113,6 +116,12 @@ public sealed class VideoPlayer : Component
             }
             first = false;
         } while (!_stop && IsLooping);
+    }
+
+    /// <summary>The videos found missing in this world, each told once.</summary>
+    private sealed class MissingVideos : HashSet<string>
+    {
+        public MissingVideos() : base(StringComparer.Ordinal) { }
     }
 
     protected override void OnEnabled()

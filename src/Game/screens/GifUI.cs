@@ -24,14 +24,7 @@ public class GifUI : Component
 
     protected override void OnUpdate()
     {
-        // The catalogue forms the video's URL even when no video is there: a video that cannot play
-        // gives the screen back to the backdrop image, which keeps its built-in picture.
-        if (!_videoFailed && video is { IsDestroyed: false, Error.Length: > 0 } failed && failed.SceneObject.ActiveSelf)
-        {
-            _videoFailed = true;
-            failed.SceneObject.SetActive(false);
-            if (LoadImage.map == null && map is { IsDestroyed: false } fallback) fallback.SceneObject.SetActive(true);
-        }
+        GiveBackIfVideoFailed();
         if (!string.IsNullOrEmpty(LoadImage.VideoPath[1]) && !gifison)
         {
             if (video is { IsDestroyed: false } player)
@@ -40,6 +33,8 @@ public class GifUI : Component
                 player.Play();
             }
             gifison = true;
+            // A video that is not there fails at once: the backdrop is back before this frame is drawn.
+            GiveBackIfVideoFailed();
             return;
         }
         if (LoadImage.map != null)
@@ -69,6 +64,18 @@ public class GifUI : Component
         numa++;
         if (numa >= frames.Count) numa = 0;
         giftime = 0f;
+    }
+
+    /// <summary>
+    /// The catalogue forms the video's URL even when no video is there: a video that cannot play
+    /// gives the screen back to the backdrop image, which keeps its built-in picture.
+    /// </summary>
+    private void GiveBackIfVideoFailed()
+    {
+        if (_videoFailed || video is not { IsDestroyed: false, Error.Length: > 0 } failed || !failed.SceneObject.ActiveSelf) return;
+        _videoFailed = true;
+        failed.SceneObject.SetActive(false);
+        if (LoadImage.map == null && map is { IsDestroyed: false } fallback) fallback.SceneObject.SetActive(true);
     }
 
     private static void Hide(SceneObject? o)

@@ -175,6 +175,57 @@ public class FlowTests
     }
 
     [Fact]
+    public void every_frame_drawn_at_a_runs_start_and_at_its_replay_is_a_finished_screen()
+    {
+        using var flow = new Flow();
+        var run = flow.Run;
+        // What a window host draws after each frame (not a frame that ended with a scene load, whose
+        // first frame it steps at once): never the pause panel, always the sky behind the world.
+        void FinishedFrames(string when)
+        {
+            Assert.True(run.World.SceneLoadedThisFrame);
+            for (var i = 0; i < 10; i++)
+            {
+                run.Step();
+                Assert.False(run.World.SceneLoadedThisFrame);
+                Assert.False(run.World.AllObjects().First(o => o.Name == "PauseScreen").ActiveInHierarchy, $"{when}, frame {i}: the pause panel shows");
+                Assert.True(run.World.AllObjects().First(o => o.Name == "MapBackdrop").ActiveInHierarchy, $"{when}, frame {i}: a bare sky");
+                Assert.True(run.World.AllObjects().Any(o => o.ActiveInHierarchy && o.GetComponent<EnemyColler>() != null), $"{when}, frame {i}: no tower");
+                Assert.False(run.State.NowScoreUI!.ActiveInHierarchy, $"{when}, frame {i}: a score pop-up");
+            }
+        }
+        Assert.True(flow.Pump(() => run.Shows("StartButton")));
+        run.Press("StartButton").Step().Release().Step();
+        Assert.Equal(PlaySceneValues.BuildIndex, flow.Scene);
+        FinishedFrames("start");
+        Assert.True(flow.LoseByMouse());
+        Assert.True(flow.Pump(() => run.Shows("AdCloseButton")));
+        run.Click("AdCloseButton");
+        Assert.True(flow.Pump(() => !run.Shows("AdCloseButton")));
+        var state = run.State;
+        run.Press("ReplayButton").Step().Release().Step();
+        Assert.NotSame(state, run.State);
+        FinishedFrames("replay");
+    }
+
+    [Fact]
+    public void a_video_that_is_not_there_is_told_once_a_session_as_information()
+    {
+        using var flow = new Flow();
+        var run = flow.Run;
+        Assert.True(flow.Pump(() => flow.Scene == HomeScene.BuildIndex));
+        for (var visit = 0; visit < 6; visit++)
+        {
+            run.World.LoadScene(visit % 2 == 0 ? PlaySceneValues.BuildIndex : HomeScene.BuildIndex);
+            run.Step(10);
+        }
+        var told = run.Entries.Where(e => e.Text.Contains(".mp4", StringComparison.Ordinal)).ToList();
+        Assert.True(told.Count == 2, string.Join(" | ", told.Select(e => e.Text))); // the map video and the home screen's video, once each
+        Assert.All(told, e => Assert.Equal(LogLevel.Info, e.Level));
+        Assert.All(told, e => Assert.DoesNotContain("file:", e.Text, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void the_quit_question_goes_away_after_a_while_and_a_late_escape_only_asks_again()
     {
         using var flow = new Flow(withIds: false, scene: HomeScene.BuildIndex);

@@ -19,4 +19,11 @@ public class AudioManager : Component
         au.Play();
         ison = true;
     }
+
+    /// <summary>After the content folder was read again: the music starts over with the clip now in the slot, or stays silent without one.</summary>
+    public void StartOver()
+    {
+        ison = false;
+        if (au.Exists()) au.Stop();
+    }
 }

@@ -8,7 +8,9 @@ namespace Game.Content;
 /// Reloads the content folder while the game runs, so that an author sees a change at once: F5
 /// does it by hand, and with <c>--watch</c> a change to any file of the folder does it by itself.
 /// The slots are emptied, every file is read again, and once the loader has answered the current
-/// scene restarts, so that the readers that take a slot when they are made find the new content.
+/// scene restarts as a fresh visit would (time running, the music started over with its new clip),
+/// so that the readers that take a slot when they are made find the new content. A reload asked for
+/// while one runs follows it, so that the last change is always read.
 /// </summary>
 [SuppressMessage("Design", "CA1001", Justification = "A component releases what it owns in its destroyed hook: the world, not a using, ends it.")]
 public sealed class ContentReloader : Component
@@ -20,6 +22,7 @@ public sealed class ContentReloader : Component
     private int _changed;
     private double _lastChange;
     private bool _reloading;
+    private string? _again;
 
     /// <summary>Reloads done so far.</summary>
     public int Reloads { get; private set; }
@@ -75,24 +78,40 @@ public sealed class ContentReloader : Component
     /// <summary>Reads the content folder again and restarts the current scene once it is in.</summary>
     public void Reload(string why)
     {
-        if (_reloading) return;
+        if (_reloading)
+        {
+            // The files may have changed after the running reload read them: read them once more after it.
+            _again = why;
+            return;
+        }
         var catalogue = World.FindComponent<LoadImage>();
         if (catalogue == null) return;
         _reloading = true;
-        Log.Info($"Reloading the content folder {World.Platform.ContentRoot} ({why}).");
-        Loader.Instance.Forget();
-        LoadImage.ClearSlots();
-        catalogue.RequestAll();
-        StartTask(RestartScene());
+        StartTask(ReloadThenRestart(catalogue, why));
     }
 
-    private IEnumerator<Wait> RestartScene()
+    private IEnumerator<Wait> ReloadThenRestart(LoadImage catalogue, string why)
     {
         var loader = Loader.Instance;
-        yield return Wait.Until(() => loader.IsIdle);
-        Reloads++;
+        var next = why;
+        while (true)
+        {
+            _again = null;
+            Log.Info($"Reloading the content folder {World.Platform.ContentRoot} ({next}).");
+            loader.Forget();
+            LoadImage.ClearSlots();
+            catalogue.RequestAll();
+            yield return Wait.Until(() => loader.IsIdle);
+            Reloads++;
+            if (_again is not { } again) break;
+            next = again;
+        }
         _reloading = false;
-        if (World.CurrentSceneIndex >= 0) World.LoadScene(World.CurrentSceneIndex);
+        if (World.CurrentSceneIndex < 0) yield break;
+        // As a fresh visit: a run reloaded under the pause screen would start over frozen, with the panel gone.
+        World.Time.TimeScale = 1f;
+        World.FindComponent<AudioManager>()?.StartOver();
+        World.LoadScene(World.CurrentSceneIndex);
     }
 
     protected override void OnDestroyed()

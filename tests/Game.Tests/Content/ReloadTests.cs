@@ -58,4 +58,88 @@ public sealed class ReloadTests : IDisposable
         Assert.Null(LoadImage.Sp[8]);
         Assert.Equal(12, LoadImage.Sp[4]?.Texture.Width);
     }
+
+    private ContentReloader PlayScene()
+    {
+        var world = _folder.World;
+        GameSetup.Install(world);
+        var reloader = ContentReloader.Install(world, watch: false);
+        GameSetup.LoadContentNow(world);
+        world.LoadSceneNow(2);
+        HeadlessHost.Step(world, 3);
+        return reloader;
+    }
+
+    [Fact]
+    public void a_reload_under_the_pause_screen_restarts_the_run_playing_not_frozen()
+    {
+        var world = _folder.World;
+        var reloader = PlayScene();
+        world.FindComponent<Suspend_Btn>()!.Susp_ButInfo();
+        HeadlessHost.Step(world);
+        Assert.Equal(0f, world.Time.TimeScale);
+
+        reloader.Reload("a test");
+        _folder.RunUntil(() => reloader.Reloads == 1);
+        HeadlessHost.Step(world, 3);
+
+        Assert.Equal(1f, world.Time.TimeScale);
+        var state = GameInfoColler.Live!;
+        Assert.False(state.SuspendUI!.ActiveInHierarchy);
+        Assert.True(state.Suspend_Btn!.ActiveInHierarchy);
+        // Time runs: the map backdrop, the shots and the monster's wait all move again.
+        var before = world.Time.Elapsed;
+        HeadlessHost.Step(world, 6);
+        Assert.True(world.Time.Elapsed > before + 0.09);
+    }
+
+    [Fact]
+    public void a_changed_music_file_is_heard_after_a_reload_and_a_removed_one_stops()
+    {
+        var world = _folder.World;
+        _folder.Write("Audio/Bgm.mp3", MediaFixtures.Wav(2205));
+        var reloader = PlayScene();
+        _folder.Settle();
+        HeadlessHost.Step(world, 2);
+        var music = world.FindWithTag("sounds")!.GetComponent<AudioSource>()!;
+        Assert.True(music.IsPlaying);
+        Assert.Equal(2205, music.Clip!.FrameCount);
+
+        _folder.Write("Audio/Bgm.mp3", MediaFixtures.Wav(4410));
+        reloader.Reload("a test");
+        _folder.RunUntil(() => reloader.Reloads == 1);
+        HeadlessHost.Step(world, 3);
+        Assert.Same(music, world.FindWithTag("sounds")!.GetComponent<AudioSource>());
+        Assert.True(music.IsPlaying);
+        Assert.Equal(4410, music.Clip!.FrameCount);
+
+        File.Delete(_folder.PathOf("Audio/Bgm.mp3"));
+        reloader.Reload("a test");
+        _folder.RunUntil(() => reloader.Reloads == 2);
+        HeadlessHost.Step(world, 3);
+        Assert.False(music.IsPlaying);
+    }
+
+    [Fact]
+    public void a_reload_asked_for_while_one_runs_follows_it_and_the_last_change_is_read()
+    {
+        var world = _folder.World;
+        _folder.Write("Logo/logo.png", MediaFixtures.Png(12, 12));
+        GameSetup.Install(world);
+        var reloader = ContentReloader.Install(world, watch: false);
+        GameSetup.LoadContentNow(world);
+        world.LoadSceneNow(1);
+        HeadlessHost.Step(world, 2);
+
+        _folder.Write("Logo/logo.png", MediaFixtures.Png(16, 16));
+        reloader.Reload("first");
+        // The author saves again while the first reload is reading.
+        _folder.Write("Logo/logo.png", MediaFixtures.Png(24, 24));
+        reloader.Reload("second");
+        _folder.RunUntil(() => reloader.Reloads == 2);
+        HeadlessHost.Step(world, 3);
+        Assert.Equal(24, LogoWidth());
+        _folder.Settle();
+        Assert.Equal(2, reloader.Reloads);
+    }
 }

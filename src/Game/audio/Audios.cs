@@ -13,6 +13,9 @@ public class Audios : Component
     /// <summary>The one source through which every effect plays.</summary>
     public AudioSource? audios;
 
+    /// <summary>The sound numbers its scene plays (the home screen only clicks), for the content report.</summary>
+    public IReadOnlyList<int> PlayedHere = SoundNumber.Played;
+
     protected override void OnCreated() => World.Services.Set(this);
 
     protected override void OnUpdate()

@@ -128,7 +128,7 @@ public static class HomeScene
         optionsButton.GetComponent<UiRect>()!.Pivot = Anchors.Centre;
         start.AddComponent(new ShortcutGuard { Button = startButton, Covers = [options.Screen!] });
         // The options panel's buttons click here as on the play screen.
-        SceneSound.Build(world);
+        SceneSound.Build(world, SoundNumber.Click);
 
         // Laid out last: it measures what is made above.
         home.AddComponent(new HomeLayout

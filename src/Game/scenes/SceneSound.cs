@@ -9,13 +9,15 @@ namespace Game;
 /// </summary>
 public static class SceneSound
 {
-    public static void Build(World world)
+    /// <param name="played">The sound numbers the scene plays; all of them when none are given.</param>
+    public static void Build(World world, params int[] played)
     {
         var obj = world.CreateObject("Audios");
         var source = obj.AddComponent(new AudioSource { Volume = V.EffectsVolume });
         obj.AddComponent(new Audios
         {
             audios = source,
+            PlayedHere = played.Length > 0 ? played : SoundNumber.Played,
             audC =
             [
                 BuiltinArt.Sound(world, "coin"),

@@ -202,7 +202,7 @@ public static class ContentUse
         // The effect list holds every effect clip, but only the numbers the game names are ever played.
         if (component is Audios effects)
         {
-            foreach (var number in SoundNumber.Played)
+            foreach (var number in effects.PlayedHere)
                 if (number < effects.audC.Count) yield return effects.audC[number];
             yield break;
         }

@@ -45,11 +45,17 @@ public sealed class ExportContentTests : IDisposable
         File.Delete(Path.Combine(pack, "Map/map.png"));
         File.Delete(Path.Combine(pack, "AppResource/mapGen.png"));
         File.Delete(Path.Combine(pack, "AppResource/playNoWeapon.png"));
-        foreach (var scene in new[] { "1", "2" })
+        // Six game processes, side by side: each is mostly its own start-up.
+        (string Scene, string? Content, string Name)[] runs =
+            [("1", null, "own"), ("1", null, "again"), ("1", pack, "exported"), ("2", null, "own"), ("2", null, "again"), ("2", pack, "exported")];
+        var shots = runs.Select(r => Task.Run(() => Shot(r.Scene, r.Content, r.Name))).ToArray();
+        Task.WaitAll(shots);
+        for (var n = 0; n < 2; n++)
         {
-            using var own = Shot(scene, null, "own");
-            using var again = Shot(scene, null, "again");
-            using var exported = Shot(scene, pack, "exported");
+            var scene = n == 0 ? "1" : "2";
+            using var own = shots[3 * n].Result;
+            using var again = shots[3 * n + 1].Result;
+            using var exported = shots[3 * n + 2].Result;
 
             // Things that move with real time (the lanterns) differ between two runs of the same
             // content: around those, nothing is compared. Elsewhere the exported content may differ

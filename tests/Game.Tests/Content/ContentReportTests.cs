@@ -20,7 +20,8 @@ public sealed class ContentReportTests : IDisposable
     private static (int Code, string Text) Report(string dir)
     {
         var output = new StringWriter();
-        var code = ContentReport.Run(dir, new DesktopMediaDecoder(), new FfmpegVideoDecoder(), output, shownOn: ShownOn.Value);
+        // The pack's videos are the same in every copy: each is opened by ffmpeg once for all the cases.
+        var code = ContentReport.Run(dir, new DesktopMediaDecoder(), new RememberedVideos(), output, shownOn: ShownOn.Value);
         return (code, output.ToString());
     }
 

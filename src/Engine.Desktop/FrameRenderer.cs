@@ -27,7 +27,39 @@ public sealed class FrameRenderer : IDisposable
         set => _tap = _gpu.Tap = _quads.Tap = value;
     }
 
+    private RenderTexture2D _stage;
+
+    /// <summary>
+    /// Draws the world into the window. A world played back from a recording keeps the window
+    /// shape the run had, whatever the real window's: it is drawn at that size off screen and shown
+    /// scaled to fit, with bars in the sky colour.
+    /// </summary>
     public void Draw(World world)
+    {
+        var cam = world.Camera;
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (world.Playback == null || (cam.WindowWidth == w && cam.WindowHeight == h))
+        {
+            DrawWorld(world);
+            return;
+        }
+        if (_stage.Id == 0 || _stage.Texture.Width != cam.WindowWidth || _stage.Texture.Height != cam.WindowHeight)
+        {
+            if (_stage.Id != 0) Raylib.UnloadRenderTexture(_stage);
+            _stage = Raylib.LoadRenderTexture(cam.WindowWidth, cam.WindowHeight);
+        }
+        Raylib.BeginTextureMode(_stage);
+        DrawWorld(world);
+        Raylib.EndTextureMode();
+        var scale = Math.Min(w / (float)cam.WindowWidth, h / (float)cam.WindowHeight);
+        var (dw, dh) = (cam.WindowWidth * scale, cam.WindowHeight * scale);
+        Raylib.ClearBackground(cam.Background.ToRaylib());
+        // A render texture's rows run bottom to top.
+        Raylib.DrawTexturePro(_stage.Texture, new Rectangle(0, 0, cam.WindowWidth, -cam.WindowHeight),
+            new Rectangle((w - dw) / 2f, (h - dh) / 2f, dw, dh), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    private void DrawWorld(World world)
     {
         var cam = world.Camera;
         _tap?.FrameBegins();
@@ -54,5 +86,9 @@ public sealed class FrameRenderer : IDisposable
         _tap?.FrameEnds();
     }
 
-    public void Dispose() => _gpu.Dispose();
+    public void Dispose()
+    {
+        if (_stage.Id != 0) Raylib.UnloadRenderTexture(_stage);
+        _gpu.Dispose();
+    }
 }

@@ -86,7 +86,9 @@ internal sealed class WindowLoop : IDisposable
         if (_driver.Frame == _frame) return false;
         _modes.FollowScript(_options.Script);
         // The game's own switch (the options panel).
-        if (_world.Display.Fullscreen != _modes.Fullscreen) _modes.Toggle();
+        // A replayed run's switch is not the viewer's: it shows the window as it is.
+        if (_world.Playback != null) _world.Display.Fullscreen = _modes.Fullscreen;
+        else if (_world.Display.Fullscreen != _modes.Fullscreen) _modes.Toggle();
         _audio?.Pump();
         return true;
     }

@@ -91,8 +91,10 @@ internal static class Program
             // The first scene is laid out once the window has its real size.
             return WindowHost.Run(world, host, new WindowOptions
             {
-                Width = options.WindowSize?.Width,
-                Height = options.WindowSize?.Height,
+                // A replay opens at the shape its run was played at, and leaves the player's window as it was.
+                Width = options.WindowSize?.Width ?? replay?.WindowWidth,
+                Height = options.WindowSize?.Height ?? replay?.WindowHeight,
+                Remember = replay == null,
                 Fullscreen = options.Fullscreen,
                 Icon = WindowIcon.Make(world),
                 Opened = Start,

@@ -36,4 +36,32 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.Equal(2, bad.ExitCode);
         Assert.Contains("cannot be played: the file is truncated", bad.Err, StringComparison.Ordinal);
     }
+
+    [WindowFact]
+    public void a_replay_watched_from_the_home_screens_table_plays_in_the_window_and_escape_goes_back_to_the_table()
+    {
+        RecordRun();
+        var data = Path.Combine(_dir, "data");
+        var script = Path.Combine(_dir, "watch.txt");
+        // B opens the table, Enter watches the best run, 4 speeds it up, Space pauses, Escape goes back.
+        File.WriteAllLines(script, ["70 key b", "90 key enter", "200 key 4", "260 key space", "320 key escape"]);
+        var during = Path.Combine(_dir, "during.json");
+        var after = Path.Combine(_dir, "after.json");
+        var shot = Path.Combine(_dir, "replay.png");
+        var r = GameProcess.Run(["--start-scene", "1", "--window", "1000x700", "--data-dir", data, "--script", script,
+            "--dump", "300", during, "--dump", "360", after, "--screenshot", "150", shot, "--frames", "365"]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
+        Assert.Contains("Replaying a run of", r.Out, StringComparison.Ordinal);
+        Assert.Contains("Replay ends: back to the best runs", r.Out, StringComparison.Ordinal);
+        Assert.True(File.Exists(shot));
+        // Paused at 4x during the replay, with its label over the play screen.
+        var paused = File.ReadAllText(during);
+        Assert.Contains("\"REPLAY  PAUSED\"", paused, StringComparison.Ordinal);
+        Assert.Contains("\"name\": \"GameInfo\"", paused, StringComparison.Ordinal);
+        // Back on the home screen with the table open, and the replay kept nothing.
+        var home = System.Text.Json.JsonDocument.Parse(File.ReadAllText(after)).RootElement;
+        Assert.Contains(home.EnumerateArray(), o => o.GetProperty("name").GetString() == "BestRunsScreen" && o.GetProperty("activeInHierarchy").GetBoolean());
+        Assert.Contains(home.EnumerateArray(), o => o.GetProperty("name").GetString() == "StartButton");
+        Assert.Single(Directory.GetFiles(Path.Combine(data, "replays")));
+    }
 }

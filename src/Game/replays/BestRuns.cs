@@ -70,18 +70,18 @@ public sealed class BestRuns
         return place;
     }
 
-    /// <summary>The replay of a run of the table; null with the reason when it cannot be played.</summary>
-    public ReplayFile? Open(BestRun run, out string problem)
+    /// <summary>The replay of a run of the table; null with the reason (for the log, and a short one for the screen) when it cannot be played.</summary>
+    public ReplayFile? Open(BestRun run, out string problem, out string reason)
     {
-        problem = "";
+        problem = reason = "";
         if (_dataDir == null)
         {
             if (_inMemory.TryGetValue(run.File, out var kept)) return kept;
-            problem = "its replay is not kept";
+            problem = reason = "its replay is not kept";
             return null;
         }
         Flush();
-        return ReplayFile.Load(Path.Combine(Folder!, run.File), out problem);
+        return ReplayFile.Load(Path.Combine(Folder!, run.File), out problem, out reason);
     }
 
     /// <summary>Waits for the writes of the world's table, if it has one.</summary>

@@ -174,21 +174,28 @@ public sealed class ReplayFile
     }
 
     /// <summary>Reads the replay at <paramref name="path"/>; null with the reason (one line) when it cannot be played.</summary>
-    public static ReplayFile? Load(string path, out string problem)
+    public static ReplayFile? Load(string path, out string problem) => Load(path, out problem, out _);
+
+    /// <inheritdoc cref="Load(string, out string)"/>
+    /// <param name="reason">The reason alone, without the file's name (for a line on screen).</param>
+    public static ReplayFile? Load(string path, out string problem, out string reason)
     {
         var shown = TextEscape.Printable(path);
-        var read = RegularFile.TryRead(path, MaxFileBytes, out var bytes, out problem);
+        var read = RegularFile.TryRead(path, MaxFileBytes, out var bytes, out reason);
         if (read != RegularFile.Outcome.Read)
         {
-            problem = $"cannot read the replay {shown}: {(read == RegularFile.Outcome.Missing ? "no such file" : problem)}";
+            if (read == RegularFile.Outcome.Missing) reason = "its file is gone";
+            problem = $"cannot read the replay {shown}: {(read == RegularFile.Outcome.Missing ? "no such file" : reason)}";
             return null;
         }
         try
         {
+            problem = reason = "";
             return Parse(bytes);
         }
         catch (FormatException e)
         {
+            reason = e.Message;
             problem = $"the replay {shown} cannot be played: {e.Message}";
             return null;
         }

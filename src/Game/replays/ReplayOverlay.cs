@@ -32,13 +32,14 @@ public sealed class ReplayOverlay : Component
             MatchWidthOrHeight = V.MatchWidthOrHeight,
             SortOrder = SortOrder,
         });
-        var label = SceneKit.Element(world, "ReplayLabel", root, new Vector2(0.5f, 1f), new Vector2(0f, -118f), new Vector2(900f, 44f));
-        var hint = SceneKit.Element(world, "ReplayKeys", root, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(900f, 34f));
-        var overlay = root.AddComponent(new ReplayOverlay
-        {
-            Label = SceneKit.Text(label, "REPLAY", 34f, V.BestColor),
-            Hint = SceneKit.Text(hint, playback.PlayMode == ReplayPlayback.Mode.Watch ? Keys : "", 24f, Color.White),
-        });
+        // Top right, clear of the score and the pause button, the keys under it.
+        var label = SceneKit.Element(world, "ReplayLabel", root, new Vector2(1f, 1f), new Vector2(-24f, -20f), new Vector2(560f, 44f));
+        var hint = SceneKit.Element(world, "ReplayKeys", root, new Vector2(1f, 1f), new Vector2(-24f, -64f), new Vector2(560f, 30f));
+        var labelText = SceneKit.Text(label, "REPLAY", 34f, V.BestColor);
+        labelText.Align = TextAlign.Right;
+        var hintText = SceneKit.Text(hint, playback.PlayMode == ReplayPlayback.Mode.Watch ? Keys : "", 20f, Color.White);
+        hintText.Align = TextAlign.Right;
+        var overlay = root.AddComponent(new ReplayOverlay { Label = labelText, Hint = hintText });
         overlay.Refresh();
     }
 
@@ -49,6 +50,9 @@ public sealed class ReplayOverlay : Component
     }
 
     protected override void OnUpdate() => Refresh();
+
+    /// <summary>Shows the playback's state now (while paused no frame runs to do it).</summary>
+    internal static void RefreshIn(World world) => world.FindComponent<ReplayOverlay>()?.Refresh();
 
     private void Refresh()
     {

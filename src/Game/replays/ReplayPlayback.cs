@@ -103,7 +103,7 @@ public sealed class ReplayPlayback : IFramePlayback
     {
         if (PlayMode == Mode.Check) return 1;
         if (PlayMode == Mode.Film) return 1;
-        if (WentDown(devices, Key.Escape))
+        if (WentDown(devices, Key.Escape) || (devices.PadButtons & PadButton.East) != 0)
         {
             Stop(world);
             return 0;
@@ -114,6 +114,7 @@ public sealed class ReplayPlayback : IFramePlayback
         if (WentDown(devices, Key.D4)) Speed = 4;
         if (WentDown(devices, Key.Right)) Speed = Speed >= 4 ? 1 : Speed * 2;
         RememberKeys(devices);
+        ReplayOverlay.RefreshIn(world);
         if (Paused && !Done) return 0;
         // Past the end the game-over screen goes on at its own pace.
         return Done ? 1 : Math.Min(Speed, _replay.Frames - Played);

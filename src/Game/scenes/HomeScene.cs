@@ -126,7 +126,13 @@ public static class HomeScene
         var options = OptionsScreen.Build(world, root, root, Anchors.TopCentre, Vector2.Zero);
         var optionsButton = root.Find("OptionsButton")!;
         optionsButton.GetComponent<UiRect>()!.Pivot = Anchors.Centre;
-        start.AddComponent(new ShortcutGuard { Button = startButton, Covers = [options.Screen!] });
+        var bestRuns = Replays.BestRunsScreen.Build(world, root, root, Anchors.TopCentre, Vector2.Zero);
+        var bestRunsButton = root.Find(Replays.BestRunsScreen.ButtonName)!;
+        bestRunsButton.GetComponent<UiRect>()!.Pivot = Anchors.Centre;
+        start.AddComponent(new ShortcutGuard { Button = startButton, Covers = [options.Screen!, bestRuns.Screen!] });
+        // Each panel keeps the other's key from opening it over it.
+        CoverShortcut(optionsButton, bestRuns.Screen!);
+        CoverShortcut(bestRunsButton, options.Screen!);
         // The options panel's buttons click here as on the play screen.
         SceneSound.Build(world, SoundNumber.Click);
 
@@ -147,8 +153,13 @@ public static class HomeScene
             TowerX = TowerX,
             TowerParts = [.. parts],
             Logo = logo,
-            Column = [[start], [hint, question], [stats], [optionsButton]],
+            Column = [[start], [hint, question], [stats], [optionsButton], [bestRunsButton]],
         });
+    }
+
+    private static void CoverShortcut(SceneObject button, SceneObject screen)
+    {
+        if (button.GetComponent<ShortcutGuard>() is { } guard) guard.Covers = [.. guard.Covers, screen];
     }
 
     /// <summary>An element standing on its bottom centre, placed by the layout.</summary>

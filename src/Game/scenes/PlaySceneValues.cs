@@ -217,6 +217,10 @@ public static class PlaySceneValues
     /// <summary>The pause screen's home button, under Continue beside Options.</summary>
     public static readonly Vector2 PauseHomeAt = new(-130f, -125f);
     public static readonly Vector2 GameOverHintAt = new(0f, -66f);
+
+    /// <summary>The game-over screen's line for a run that entered the best runs, and the button to them, below the panel.</summary>
+    public static readonly Vector2 BestRunPlaceAt = new(0f, 108f);
+    public static readonly Vector2 BestRunsAt = new(0f, -262f);
     public static readonly Vector2 HintSize = new(520f, 40f);
     public const float HintFontSize = 23f;
     public static readonly Color HintColor = new(0.55f, 0.38f, 0.2f);

@@ -85,6 +85,11 @@ public static partial class PlayScene
         homeButton.SecondKey = V.PauseKey;
         Hint(world, screen, V.GameOverHint, V.GameOverHintAt);
         screen.AddComponent(new GameOver { ToAGame = replayButton, Homepage = homeButton, Score = score, HigScore = best });
+        var placeLine = SceneKit.Element(world, "BestRunPlace", screen, Anchors.Centre, V.BestRunPlaceAt, V.HintSize);
+        screen.AddComponent(new Replays.BestRunPlace { Text = SceneKit.Text(placeLine, "", V.HintFontSize, V.BestColor) });
+        var bestRuns = Replays.BestRunsScreen.Build(world, root, screen, Anchors.Centre, V.BestRunsAt);
+        replay.AddComponent(new ShortcutGuard { Button = replayButton, Covers = [bestRuns.Screen!] });
+        home.AddComponent(new ShortcutGuard { Button = homeButton, Covers = [bestRuns.Screen!] });
         return screen;
     }
 

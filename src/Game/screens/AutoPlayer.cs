@@ -204,7 +204,7 @@ public sealed class AttractMode : Component
     {
         if (World.InputFeed != null) return;
         var input = Input;
-        if (OptionsPanel.IsOpenIn(World) || input.PointerHeld || input.AnyKeyDown || input.PadButtons != PadButton.None) _idle = 0f;
+        if (OptionsPanel.IsOpenIn(World) || Replays.BestRunsScreen.IsOpenIn(World) || input.PointerHeld || input.AnyKeyDown || input.PadButtons != PadButton.None) _idle = 0f;
         else _idle += Time.UnscaledDeltaTime;
         if (_idle < IdleSeconds) return;
         _idle = 0f;

@@ -24,7 +24,7 @@ public class HomeKeys : Component
     protected override void OnUpdate()
     {
         // The options panel over the home screen has the keys while it is open.
-        if (Game.OptionsPanel.IsOpenIn(World)) return;
+        if (Game.OptionsPanel.IsOpenIn(World) || Game.Replays.BestRunsScreen.IsOpenIn(World)) return;
         if (_promptLeft > 0f)
         {
             _promptLeft -= Time.UnscaledDeltaTime;

@@ -37,7 +37,7 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.Contains("cannot be played: the file is truncated", bad.Err, StringComparison.Ordinal);
     }
 
-    [WindowFact]
+    [ScreenFact]
     public void a_replay_watched_from_the_home_screens_table_plays_in_the_window_and_escape_goes_back_to_the_table()
     {
         RecordRun();
@@ -48,8 +48,11 @@ public sealed class ReplayCommandTests : IDisposable
         var during = Path.Combine(_dir, "during.json");
         var after = Path.Combine(_dir, "after.json");
         var shot = Path.Combine(_dir, "replay.png");
+        // A screen of its own: another test's window on a shared one would take the focus, and the keys with it.
+        using var screen = VirtualScreen.Start();
         var r = GameProcess.Run(["--start-scene", "1", "--window", "1000x700", "--data-dir", data, "--script", script,
-            "--dump", "300", during, "--dump", "360", after, "--screenshot", "150", shot, "--frames", "365"]);
+            "--dump", "300", during, "--dump", "360", after, "--screenshot", "150", shot, "--frames", "365"],
+            info => info.Environment["DISPLAY"] = screen.Display);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
         Assert.Contains("Replaying a run of", r.Out, StringComparison.Ordinal);
         Assert.Contains("Replay ends: back to the best runs", r.Out, StringComparison.Ordinal);

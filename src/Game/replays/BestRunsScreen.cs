@@ -16,16 +16,17 @@ public sealed class BestRunsScreen : Component
 {
     public const Key OpenKey = Key.B;
     public const string ButtonName = "BestRunsButton";
-    public const string EmptyText = "No runs yet: play one!";
+    public const string EmptyText = "No runs yet: play one!    ESC: close";
+    public const string Keys = "ENTER: watch    ESC: close";
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 PanelSize = new(780f, 540f);
-    private static readonly Vector2 RowSize = new(700f, 34f);
-    private const float FirstRowY = 138f, RowGap = 34f, FontSize = 24f;
+    private static readonly Vector2 PanelSize = new(700f, 480f);
+    private static readonly Vector2 RowSize = new(620f, 28f);
+    private const float FirstRowY = 96f, RowGap = 28f, FontSize = 22f;
     private static readonly (string Title, float X, float Width, TextAlign Align)[] Columns =
     [
-        ("#", -290f, 60f, TextAlign.Center), ("SCORE", -180f, 120f, TextAlign.Center), ("COINS", -50f, 120f, TextAlign.Center),
-        ("TIME", 70f, 100f, TextAlign.Center), ("DATE", 235f, 210f, TextAlign.Center),
+        ("#", -270f, 50f, TextAlign.Center), ("SCORE", -170f, 110f, TextAlign.Center), ("COINS", -50f, 110f, TextAlign.Center),
+        ("TIME", 60f, 90f, TextAlign.Center), ("DATE", 212f, 190f, TextAlign.Center),
     ];
 
     private static readonly Color RowHighlight = new(0.85f, 0.5f, 0.15f, 0.35f);
@@ -58,25 +59,36 @@ public sealed class BestRunsScreen : Component
     /// The "BEST RUNS" button (B too) under <paramref name="buttonParent"/>, then the table it
     /// opens, hidden, over everything made before it on <paramref name="root"/>'s canvas.
     /// </summary>
-    public static BestRunsScreen Build(World world, SceneObject root, SceneObject buttonParent, Vector2 anchor, Vector2 at)
+    public static BestRunsScreen Build(World world, SceneObject root, SceneObject buttonParent, Vector2 anchor, Vector2 at) =>
+        BuildPanel(world, root, BuildButton(world, buttonParent, anchor, at));
+
+    /// <summary>The "BEST RUNS" button alone, for a screen that makes its panels after all its buttons.</summary>
+    public static UiButton BuildButton(World world, SceneObject parent, Vector2 anchor, Vector2 at)
     {
-        var o = SceneKit.Element(world, ButtonName, buttonParent, anchor, at, V.ColumnButtonSize);
+        var o = SceneKit.Element(world, ButtonName, parent, anchor, at, V.ColumnButtonSize);
         SceneKit.Image(o, SceneKit.Art(world, "button_blank"));
         var open = o.AddComponent(new UiButton { ShortcutKey = OpenKey });
         var label = SceneKit.Element(world, "Label", o, Centre, Vector2.Zero, V.ColumnButtonSize);
         SceneKit.Text(label, "BEST RUNS", 30f, Color.White);
+        return open;
+    }
 
+    /// <summary>The table that <paramref name="open"/> opens, hidden, over everything made before it on <paramref name="root"/>'s canvas.</summary>
+    public static BestRunsScreen BuildPanel(World world, SceneObject root, UiButton open)
+    {
+        var o = open.SceneObject;
         var screen = SceneKit.Stretched(world, "BestRunsScreen", root);
         SceneKit.Image(screen, null, V.ScreenDim);
         var panelArt = SceneKit.Element(world, "Panel", screen, Centre, Vector2.Zero, PanelSize);
         SceneKit.Image(panelArt, SceneKit.Art(world, "panel"), raycast: false);
-        var title = SceneKit.Element(world, "Title", screen, Centre, new Vector2(0f, 212f), new Vector2(400f, 56f));
-        SceneKit.Text(title, "BEST RUNS", 44f, V.LabelColor);
-        var header = SceneKit.Element(world, "Header", screen, Centre, new Vector2(0f, FirstRowY + RowGap + 4f), RowSize);
+        panelArt.AddComponent(new Decor { Border = V.PanelBorder });
+        var title = SceneKit.Element(world, "Title", screen, Centre, new Vector2(0f, 166f), new Vector2(360f, 48f));
+        SceneKit.Text(title, "BEST RUNS", 40f, V.LabelColor);
+        var header = SceneKit.Element(world, "Header", screen, Centre, new Vector2(0f, FirstRowY + RowGap + 2f), RowSize);
         foreach (var (text, x, width, align) in Columns)
         {
             var cell = SceneKit.Element(world, text, header, Centre, new Vector2(x, 0f), new Vector2(width, RowSize.Y));
-            var t = SceneKit.Text(cell, text, 22f, V.HintColor);
+            var t = SceneKit.Text(cell, text, 20f, V.HintColor);
             t.Align = align;
         }
         var highlight = SceneKit.Element(world, "Highlight", screen, Centre, new Vector2(0f, FirstRowY), RowSize);
@@ -100,15 +112,14 @@ public sealed class BestRunsScreen : Component
                 cells[i][c].Align = align;
             }
         }
-        var message = SceneKit.Element(world, "Message", screen, Centre, new Vector2(0f, FirstRowY - BestRuns.Size * RowGap - 4f), new Vector2(700f, 34f));
-        var hint = SceneKit.Element(world, "Hint", screen, Centre, new Vector2(0f, -222f), new Vector2(700f, 34f));
-        SceneKit.Text(hint, "ENTER: watch    ESC: close", 24f, V.HintColor);
+        // One line under the rows: the keys, or why a run cannot be played, or that there is none yet.
+        var message = SceneKit.Element(world, "Message", screen, Centre, new Vector2(0f, FirstRowY - BestRuns.Size * RowGap - 4f), new Vector2(620f, 26f));
 
         table.Screen = screen;
         table.Highlight = highlight;
         table.Rows = rows;
         table.Cells = cells;
-        table.Message = SceneKit.Text(message, "", 22f, new Color(0.75f, 0.25f, 0.1f));
+        table.Message = SceneKit.Text(message, Keys, 20f, V.HintColor);
         open.AddListener(table.Open);
         // Not while the table is up: there B closes it.
         o.AddComponent(new ShortcutGuard { Button = open, Covers = [screen] });
@@ -132,7 +143,11 @@ public sealed class BestRunsScreen : Component
         Screen.SetActive(true);
         _openedFrame = Time.FrameCount;
         Chosen = 0;
-        if (Message.Exists()) Message.Text = "";
+        if (Message.Exists())
+        {
+            Message.Text = Keys;
+            Message.Color = V.HintColor;
+        }
         Refresh();
     }
 
@@ -152,7 +167,11 @@ public sealed class BestRunsScreen : Component
         var replay = BestRuns.For(World).Open(runs[index], out var problem, out var reason);
         if (replay == null)
         {
-            if (Message.Exists()) Message.Text = Fit("This run cannot be played: " + reason);
+            if (Message.Exists())
+            {
+                Message.Text = Fit("This run cannot be played: " + reason);
+                Message.Color = new Color(0.75f, 0.2f, 0.1f);
+            }
             Log.Warning(problem);
             return;
         }
@@ -193,7 +212,7 @@ public sealed class BestRunsScreen : Component
             ];
             for (var c = 0; c < Cells[i].Length; c++) Cells[i][c].Text = texts[c];
         }
-        if (runs.Count == 0 && Message.Exists() && Message.Text.Length == 0) Message.Text = EmptyText;
+        if (runs.Count == 0 && Message.Exists() && Message.Text == Keys) Message.Text = EmptyText;
         if (Highlight.Exists())
         {
             Highlight.SetActive(runs.Count > 0);
@@ -202,7 +221,7 @@ public sealed class BestRunsScreen : Component
         }
     }
 
-    private static string Fit(string text) => text.Length > 110 ? text[..109] + "…" : text;
+    private static string Fit(string text) => text.Length > 80 ? text[..79] + "…" : text;
 }
 
 /// <summary>On the game-over screen: the run's place when it entered the table of best runs.</summary>

@@ -42,6 +42,7 @@ public static class HomeScene
 
     private static readonly Vector2 StartSize = PlaySceneValues.WideButtonSize;
     private static readonly Vector2 LineSize = new(640f, 40f);
+    private const float MenuRowGap = 24f;
     private const float HintFontSize = 26f;
     private const float StatsFontSize = 34f;
 
@@ -123,12 +124,17 @@ public static class HomeScene
         home.AddComponent(new HomeKeys { Home = gameBegin, QuitPrompt = question, Hint = hint });
         home.AddComponent<AttractMode>();
 
-        var options = OptionsScreen.Build(world, root, root, Anchors.TopCentre, Vector2.Zero);
-        var optionsButton = root.Find("OptionsButton")!;
+        // Best runs and Options side by side in one row of the menu; the buttons first, so that
+        // each panel lies over both.
+        var menuRow = SceneKit.Element(world, "MenuRow", root, Anchors.TopCentre, Vector2.Zero,
+            new Vector2(2f * PlaySceneValues.ColumnButtonSize.X + MenuRowGap, PlaySceneValues.ColumnButtonSize.Y), Anchors.Centre);
+        var rowOffset = 0.5f * (PlaySceneValues.ColumnButtonSize.X + MenuRowGap);
+        var bestRunsOpen = Replays.BestRunsScreen.BuildButton(world, menuRow, Anchors.Centre, new Vector2(-rowOffset, 0f));
+        var options = OptionsScreen.Build(world, root, menuRow, Anchors.Centre, new Vector2(rowOffset, 0f));
+        var bestRuns = Replays.BestRunsScreen.BuildPanel(world, root, bestRunsOpen);
+        var optionsButton = menuRow.Find("OptionsButton")!;
         optionsButton.GetComponent<UiRect>()!.Pivot = Anchors.Centre;
-        var bestRuns = Replays.BestRunsScreen.Build(world, root, root, Anchors.TopCentre, Vector2.Zero);
-        var bestRunsButton = root.Find(Replays.BestRunsScreen.ButtonName)!;
-        bestRunsButton.GetComponent<UiRect>()!.Pivot = Anchors.Centre;
+        var bestRunsButton = bestRunsOpen.SceneObject;
         start.AddComponent(new ShortcutGuard { Button = startButton, Covers = [options.Screen!, bestRuns.Screen!] });
         // Each panel keeps the other's key from opening it over it.
         CoverShortcut(optionsButton, bestRuns.Screen!);
@@ -153,7 +159,7 @@ public static class HomeScene
             TowerX = TowerX,
             TowerParts = [.. parts],
             Logo = logo,
-            Column = [[start], [hint, question], [stats], [optionsButton], [bestRunsButton]],
+            Column = [[start], [hint, question], [stats], [menuRow]],
         });
     }
 

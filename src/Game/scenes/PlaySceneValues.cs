@@ -218,9 +218,15 @@ public static class PlaySceneValues
     public static readonly Vector2 PauseHomeAt = new(-130f, -125f);
     public static readonly Vector2 GameOverHintAt = new(0f, -66f);
 
-    /// <summary>The game-over screen's line for a run that entered the best runs, and the button to them, below the panel.</summary>
-    public static readonly Vector2 BestRunPlaceAt = new(0f, 108f);
-    public static readonly Vector2 BestRunsAt = new(0f, -262f);
+    /// <summary>
+    /// The game-over panel is taller than the pause panel: over the columns a line for a run that
+    /// entered the best runs, under Replay and Home the button to them.
+    /// </summary>
+    public static readonly Vector2 GameOverPanelSize = new(600f, 560f);
+    public static readonly Vector2 GameOverTitleAt = new(0f, 180f);
+    public static readonly Vector2 BestRunPlaceAt = new(0f, 114f);
+    public static readonly Vector2 BestRunPlaceSize = new(420f, 34f);
+    public static readonly Vector2 BestRunsAt = new(0f, -200f);
     public static readonly Vector2 HintSize = new(520f, 40f);
     public const float HintFontSize = 23f;
     public static readonly Color HintColor = new(0.55f, 0.38f, 0.2f);

@@ -75,7 +75,7 @@ public static partial class PlayScene
 
     private static SceneObject BuildGameOverScreen(World world, SceneObject root)
     {
-        var screen = Cover(world, root, "GameOverScreen", "title_gameover", V.TitleGameOverSize);
+        var screen = Cover(world, root, "GameOverScreen", "title_gameover", V.TitleGameOverSize, V.GameOverPanelSize, V.GameOverTitleAt);
         var score = Column(world, screen, "Score", "SCORE", -V.ColumnX, Color.White);
         var best = Column(world, screen, "HigScore", "BEST", V.ColumnX, V.BestColor);
         var replay = SceneKit.Element(world, "ReplayButton", screen, Anchors.Centre, V.ReplayAt, V.ColumnButtonSize);
@@ -85,7 +85,7 @@ public static partial class PlayScene
         homeButton.SecondKey = V.PauseKey;
         Hint(world, screen, V.GameOverHint, V.GameOverHintAt);
         screen.AddComponent(new GameOver { ToAGame = replayButton, Homepage = homeButton, Score = score, HigScore = best });
-        var placeLine = SceneKit.Element(world, "BestRunPlace", screen, Anchors.Centre, V.BestRunPlaceAt, V.HintSize);
+        var placeLine = SceneKit.Element(world, "BestRunPlace", screen, Anchors.Centre, V.BestRunPlaceAt, V.BestRunPlaceSize);
         screen.AddComponent(new Replays.BestRunPlace { Text = SceneKit.Text(placeLine, "", V.HintFontSize, V.BestColor) });
         var bestRuns = Replays.BestRunsScreen.Build(world, root, screen, Anchors.Centre, V.BestRunsAt);
         replay.AddComponent(new ShortcutGuard { Button = replayButton, Covers = [bestRuns.Screen!] });
@@ -94,14 +94,14 @@ public static partial class PlayScene
     }
 
     /// <summary>A full-screen dim that takes the pointer, a panel and a title.</summary>
-    private static SceneObject Cover(World world, SceneObject root, string name, string title, Vector2 titleSize)
+    private static SceneObject Cover(World world, SceneObject root, string name, string title, Vector2 titleSize, Vector2? panelSize = null, Vector2? titleAt = null)
     {
         var screen = SceneKit.Stretched(world, name, root);
         SceneKit.Image(screen, null, V.ScreenDim);
-        var panel = SceneKit.Element(world, "Panel", screen, Anchors.Centre, Vector2.Zero, V.PanelSize);
+        var panel = SceneKit.Element(world, "Panel", screen, Anchors.Centre, Vector2.Zero, panelSize ?? V.PanelSize);
         SceneKit.Image(panel, SceneKit.Art(world, "panel"), raycast: false);
         panel.AddComponent(new Decor { Border = V.PanelBorder });
-        var heading = SceneKit.Element(world, "Title", screen, Anchors.Centre, V.TitleAt, titleSize);
+        var heading = SceneKit.Element(world, "Title", screen, Anchors.Centre, titleAt ?? V.TitleAt, titleSize);
         SceneKit.Image(heading, SceneKit.Art(world, title), raycast: false);
         return screen;
     }

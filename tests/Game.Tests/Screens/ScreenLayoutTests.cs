@@ -10,7 +10,7 @@ namespace Game.Tests.Screens;
 /// </summary>
 public class ScreenLayoutTests
 {
-    public enum Shown { Splash, Home, HomeOptions, Play, Pause, PauseOptions, GameOver }
+    public enum Shown { Splash, Home, HomeOptions, HomeBestRuns, Play, Pause, PauseOptions, GameOver }
 
     public static TheoryData<Shown, int, int> Cases()
     {
@@ -45,7 +45,7 @@ public class ScreenLayoutTests
         var scene = screen switch
         {
             Shown.Splash => SplashScene.BuildIndex,
-            Shown.Home or Shown.HomeOptions => HomeScene.BuildIndex,
+            Shown.Home or Shown.HomeOptions or Shown.HomeBestRuns => HomeScene.BuildIndex,
             _ => PlaySceneValues.BuildIndex,
         };
         var run = new PlayRun(5, width, height, scene: scene);
@@ -53,6 +53,7 @@ public class ScreenLayoutTests
         switch (screen)
         {
             case Shown.HomeOptions: run.Click("OptionsButton").Step(); break;
+            case Shown.HomeBestRuns: run.Click(Game.Replays.BestRunsScreen.ButtonName).Step(); break;
             case Shown.Pause: run.Click("PauseButton").Step(); break;
             case Shown.PauseOptions: run.Click("PauseButton").Click("OptionsButton").Step(); break;
             case Shown.GameOver:

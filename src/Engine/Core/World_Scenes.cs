@@ -62,7 +62,9 @@ public sealed partial class World
         var scene = _scenes[index];
         CurrentSceneIndex = index;
         CurrentSceneName = scene.Name;
-        // Each scene is laid out for the window as it is now; a later resize letterboxes it.
+        // Each scene is laid out for the window as it is now, the camera on the origin; a later
+        // resize letterboxes it until the scene refits itself.
+        Camera.Position = new System.Numerics.Vector3(0f, 0f, Camera.Position.Z);
         Camera.FitToWindow();
         using (BeginBatch()) scene.Build(this);
         // Work queued by the new scene's hooks (a load from a created hook) applies at the next frame end.

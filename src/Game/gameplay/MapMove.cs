@@ -62,6 +62,14 @@ public class MapMove : Component
         CreateMon();
     }
 
+    /// <summary>The field was laid out again for another window: tiles this wide, the screen's right edge here.</summary>
+    public void Refit(float groundWidth, float hillsWidth, float screenRight)
+    {
+        vea.X = groundWidth;
+        veaa.X = hillsWidth;
+        ver.X = screenRight;
+    }
+
     /// <summary>The travel step, while the monster just killed is not yet left behind.</summary>
     public void LocationMove()
     {

@@ -38,7 +38,7 @@ public static partial class PlayScene
         var fitting = world.CreateObject("Fitting").AddComponent(new Adaptive { PlayerColler = player, shipei = shipei });
         fitting.Reset();
 
-        world.CreateObject("MapMove").AddComponent(new MapMove
+        var travel = world.CreateObject("MapMove").AddComponent(new MapMove
         {
             map1 = map1,
             map2 = map2,
@@ -52,12 +52,26 @@ public static partial class PlayScene
         });
 
         // The content's pictures go on once everything they replace is there.
-        world.CreateObject("ImageGenHuan").AddComponent(new ImageGenHuan
+        var pictures = world.CreateObject("ImageGenHuan").AddComponent(new ImageGenHuan
         {
             sr = [ground.Sprite1, ground.Sprite2, barrel, player.GetComponent<SpriteRenderer>()!, hills, hills2],
             PlayerUI = healthBar,
             GroundWidth = tileWidth,
             MapWidth = tileWidth,
+        });
+
+        world.CreateObject("Refit").AddComponent(new WorldRefit
+        {
+            Map = travel,
+            Ground1 = ground.Sprite1,
+            Ground2 = ground.Sprite2,
+            Hills1 = hills,
+            Hills2 = hills2,
+            Anchor = shipei,
+            Player = player,
+            Towers = holder,
+            Effects = effects,
+            Pictures = pictures,
         });
 
         BuildUi(world, state);

@@ -31,7 +31,8 @@ public class BackdropCover : Component
     {
         if (SceneObject.GetComponentInParent<Canvas>() is not { } canvas || SceneObject.GetComponent<UiRect>() is not { } rect) return;
         var camera = World.Camera;
-        var full = new Vector2(camera.ScreenWidth, camera.ScreenHeight) / MathF.Max(canvas.ScaleFactor, 1e-6f);
+        // The whole window: while the world is shown in the old shape (letterboxed) its bars are the backdrop.
+        var full = new Vector2(camera.WindowWidth, camera.WindowHeight) / MathF.Max(canvas.ScaleFactor, 1e-6f);
         var byWidth = full.X / MathF.Max(NaturalSize.X, 1f);
         var byHeight = full.Y / MathF.Max(NaturalSize.Y, 1f);
         var standing = StandOnBottom && byHeight > byWidth;

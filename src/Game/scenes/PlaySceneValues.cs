@@ -110,6 +110,13 @@ public static class PlaySceneValues
     public const float PlayerShotRadius = 0.1f;
     public const float MonsterShotRadius = 0.13f;
 
+    /// <summary>
+    /// The player's shot as drawn, as large and as easy to follow as the monster's: the shell and
+    /// its tail behind it (it flies along its +x), each (offset along x, scale, opacity).
+    /// </summary>
+    public static readonly ImmutableArray<(float Along, float Scale, float Alpha)> PlayerShotTail =
+        [(0f, 1.6f, 1f), (-0.32f, 1.3f, 0.62f), (-0.58f, 1.05f, 0.4f), (-0.8f, 0.8f, 0.22f)];
+
     /// <summary>The monster's shot as drawn: the ball and its tail, each (offset along the tail, scale, opacity).</summary>
     public static readonly ImmutableArray<(float Along, float Scale, float Alpha)> MonsterShotTail =
         [(0f, 1.7f, 1f), (0.26f, 1.25f, 0.55f), (0.46f, 0.9f, 0.3f), (0.62f, 0.6f, 0.15f)];

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 
@@ -18,9 +19,11 @@ public static class ShotTemplates
 
     private static SceneObject BuildStraight(World world)
     {
-        var shot = SceneKit.SpriteObject(world, "PlayerShot", null, SceneKit.Art(world, "bullet_player"), PlaySceneValues.ShotOrder);
-        var o = shot.SceneObject;
+        // The hit circle on the root, which the flight turns and moves along its x axis; the
+        // pictures on children, so that their size leaves the circle as it is.
+        var o = world.CreateObject("PlayerShot");
         SceneKit.Circle(o, PlaySceneValues.PlayerShotRadius);
+        Tail(world, o, SceneKit.Art(world, "bullet_player"), PlaySceneValues.PlayerShotTail);
         o.AddComponent<Bullet2>();
         o.AddComponent<BulletTri>();
         return o;
@@ -29,10 +32,26 @@ public static class ShotTemplates
     private static SceneObject BuildShell(World world)
     {
         var root = world.CreateObject("PlayerShell");
-        var impact = SceneKit.SpriteObject(world, "Impact", root, SceneKit.Art(world, "bullet_player"), PlaySceneValues.ShotOrder);
-        SceneKit.Circle(impact.SceneObject, PlaySceneValues.PlayerShotRadius);
-        impact.SceneObject.AddComponent<BulletTri>();
+        Tail(world, root, SceneKit.Art(world, "bullet_player"), PlaySceneValues.PlayerShotTail);
+        var impact = world.CreateObject("Impact", root);
+        SceneKit.Circle(impact, PlaySceneValues.PlayerShotRadius);
+        impact.AddComponent<BulletTri>();
         return root;
+    }
+
+    /// <summary>
+    /// A shot drawn larger than its hit circle with a fading tail behind it, so that it reads at a
+    /// glance against the sky and the hills; the ball is made last, over its tail.
+    /// </summary>
+    private static void Tail(World world, SceneObject root, Sprite ball, ImmutableArray<(float Along, float Scale, float Alpha)> tail)
+    {
+        for (var i = tail.Length - 1; i >= 0; i--)
+        {
+            var (along, scale, alpha) = tail[i];
+            var part = SceneKit.SpriteObject(world, i == 0 ? "Ball" : "Tail", root, ball, PlaySceneValues.ShotOrder, new Vector3(along, 0f, 0f));
+            part.Color = new Color(1f, 1f, 1f, alpha);
+            part.SceneObject.LocalScale = new Vector3(scale, scale, 1f);
+        }
     }
 
     private static SceneObject BuildMonster(World world)
@@ -40,14 +59,7 @@ public static class ShotTemplates
         var root = world.CreateObject("MonsterShot");
         // Larger than its hit circle, with a fading tail, so that it reads at a glance. Its heading
         // turns its x axis against its flight, so the tail goes along +x.
-        var ball = SceneKit.Art(world, "bullet_monster");
-        for (var i = PlaySceneValues.MonsterShotTail.Length - 1; i >= 0; i--)
-        {
-            var (along, scale, alpha) = PlaySceneValues.MonsterShotTail[i];
-            var part = SceneKit.SpriteObject(world, i == 0 ? "Ball" : "Tail", root, ball, PlaySceneValues.ShotOrder, new Vector3(along, 0f, 0f));
-            part.Color = new Color(1f, 1f, 1f, alpha);
-            part.SceneObject.LocalScale = new Vector3(scale, scale, 1f);
-        }
+        Tail(world, root, SceneKit.Art(world, "bullet_monster"), PlaySceneValues.MonsterShotTail);
         var hit = world.CreateObject("Hit", root);
         SceneKit.Circle(hit, PlaySceneValues.MonsterShotRadius);
         hit.AddComponent(new BulletMnster { Tx = ExplosionTemplate.Template });

@@ -104,42 +104,49 @@ public sealed class PlayWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void a_window_resized_mid_run_letterboxes_the_world_in_sky_colour_with_the_buttons_inside()
+    public void a_window_resized_mid_run_shows_the_backdrops_sky_in_the_bars_then_refits_the_world_to_the_new_shape()
     {
+        var bars = Path.Combine(_dir, "bars.png");
         var shot = Path.Combine(_dir, "resized.png");
         var world = new World(new WorldOptions { Seed = 3, Platform = new Platform { DataDir = _dir, Decoder = new DesktopMediaDecoder() } });
         GameSetup.Install(world);
         world.LoadSceneNow(PlaySceneValues.BuildIndex);
         var options = new HostOptions { Frames = 90, Script = ScriptPlayer.Parse("30 resize 1600 600\n") };
+        options.Screenshots.Add((32, bars));
         options.Screenshots.Add((89, shot));
         Assert.Equal(0, WindowHost.Run(world, options, new WindowOptions { Sound = false, Remember = false }));
+
+        // Before the size has settled: the old shape, centred, and beside it the backdrop (its sky
+        // and far hills), not a flat colour.
+        using (var early = SKBitmap.Decode(bars))
+        {
+            var column = Enumerable.Range(0, 12).Select(i => early.GetPixel(5, 20 + i * 45)).Select(c => new Vector3(c.Red, c.Green, c.Blue)).ToList();
+            var spread = column.Max(c => Vector3.Distance(c, column[0]));
+            Assert.True(spread > 30f, $"the bar is one flat colour ({column[0]})");
+        }
 
         using var image = SKBitmap.Decode(shot);
         var cam = world.Camera;
         Assert.Equal((1600, 600), (image.Width, image.Height));
-        Assert.True(cam.IsLetterboxed && cam.ViewportX > 200, $"viewport at {cam.ViewportX}, {cam.ScreenWidth}x{cam.ScreenHeight}");
+        Assert.False(cam.IsLetterboxed, $"viewport at {cam.ViewportX}, {cam.ScreenWidth}x{cam.ScreenHeight}");
 
-        // The side bars, below the pause button: the sky colour down to the bottom, no stray ground or hills on them.
-        var sky = cam.Background;
-        var expected = new Vector3(sky.R, sky.G, sky.B) * 255f;
-        foreach (var x in new[] { 5, cam.ViewportX - 5, image.Width - 5 })
-        for (var y = 200; y < image.Height; y += 40)
+        // The ground runs from edge to edge along the bottom.
+        var ground = PictureMean("ground", 0.3f);
+        foreach (var x in new[] { 5, 800, image.Width - 5 })
         {
-            var c = image.GetPixel(x, y);
-            Assert.True(Vector3.Distance(new Vector3(c.Red, c.Green, c.Blue), expected) < 8f, $"bar pixel {x},{y} is {c}");
+            var c = image.GetPixel(x, image.Height - 60);
+            Assert.True(Vector3.Distance(new Vector3(c.Red, c.Green, c.Blue), ground) < 70f, $"ground pixel {x} is {c}, the ground's mean {ground}");
         }
 
-        // The monster is drawn where the world viewport puts it.
+        // The monster is drawn where the refitted camera puts it, in the right half.
         var monster = world.FindComponent<EnemyColler>()!.Monster!;
         var centre = cam.WorldToWindowPoint(monster.Bounds.Center);
-        Assert.InRange(centre.X, cam.ViewportX, cam.ViewportX + cam.ScreenWidth);
-        var m = image.GetPixel((int)centre.X, image.Height - 1 - (int)centre.Y);
-        Assert.True(Vector3.Distance(new Vector3(m.Red, m.Green, m.Blue), PictureMean("monster")) < 90f, $"monster pixel {m}");
+        Assert.InRange(centre.X, image.Width / 2f, image.Width);
+        var drawn = Mean(image, cam, monster.Bounds);
+        Assert.True(Vector3.Distance(drawn, PictureMean("monster")) < 40f, $"monster {drawn} vs {PictureMean("monster")}");
 
-        // The fire button sits at the window's bottom right corner, over the bar.
+        // The fire button sits at the window's bottom right corner.
         var fire = world.Ui.GetScreenRect(world.Ui.FindElement("FireButton")!)!.Value;
-        Assert.True(fire.Max.X <= image.Width && fire.Min.Y >= 0 && fire.Min.X > cam.ViewportX + cam.ScreenWidth - fire.Size.X);
-        var f = image.GetPixel((int)fire.Center.X, image.Height - 1 - (int)fire.Center.Y);
-        Assert.True(Vector3.Distance(new Vector3(f.Red, f.Green, f.Blue), expected) > 60f, $"fire button pixel {f} looks like the sky");
+        Assert.True(fire.Max.X <= image.Width && fire.Min.Y >= 0 && fire.Min.X > image.Width - 2f * fire.Size.X);
     }
 }

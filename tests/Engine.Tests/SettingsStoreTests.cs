@@ -393,6 +393,17 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void a_setting_changed_in_the_last_frame_of_a_run_is_in_the_file_when_the_process_has_ended()
+    {
+        var script = Path.Combine(_dir, "mute.txt");
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(script, "5 key m\n");
+        var r = GameProcess.Run(["--headless", "--start-scene", "1", "--frames", "6", "--script", script, "--data-dir", _dir]);
+        Assert.True(r.ExitCode == 0, r.Out + r.Err);
+        Assert.Equal(1, SettingsStore.Open(_dir).GetInt("sound.muted"));
+    }
+
+    [Fact]
     public void a_background_save_that_cannot_write_says_so_in_the_log_of_the_flow_that_changed_the_setting()
     {
         using var log = Log.Capture(quiet: true);

@@ -28,7 +28,7 @@ public sealed class WindowOptions
     /// <summary>Record the window to this MP4 file; frames then step a fixed 1/60 s, so the video keeps game time.</summary>
     public string? RecordFile { get; init; }
 
-    /// <summary>Step every frame a fixed 1/60 s, as a recording does, so that a seeded run repeats frame for frame (benchmarks).</summary>
+    /// <summary>Step every frame a fixed 1/60 s, as a recording does, so that a seeded run repeats frame for frame (benchmarks, exact screenshots).</summary>
     public bool FixedStep { get; init; }
 
     /// <summary>Told of every call each frame makes to raylib, in order (benchmarks replay them).</summary>

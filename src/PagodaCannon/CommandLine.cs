@@ -28,6 +28,8 @@ internal static class CommandLine
           --replay FILE            play a replay file in the window; with --headless, check that it
                                    comes out as recorded (exit 1 and the frame where it went apart);
                                    with --record, write its video faster than real time
+          --fixed-step             in the window too, every frame steps 1/60 s of game time, so that a
+                                   seeded run (and its screenshots) repeats frame for frame
           --demo                   open the engine's demo scene instead of the game
           --start-scene N          open build index N first (0 splash, 1 home, 2 play), once the
                                    content has loaded as the splash would have it
@@ -74,6 +76,9 @@ internal static class CommandLine
                     break;
                 case "--replay":
                     o.ReplayFile = Value(args, ref i, a, "FILE");
+                    break;
+                case "--fixed-step":
+                    o.FixedStep = true;
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;

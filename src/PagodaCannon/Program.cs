@@ -101,6 +101,7 @@ internal static class Program
                 RecordFile = options.RecordFile,
                 // A replay filmed runs as fast as the machine draws.
                 TargetFps = replay != null && options.RecordFile != null ? 0 : 60,
+                FixedStep = options.FixedStep,
             });
         }
         finally

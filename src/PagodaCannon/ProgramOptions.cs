@@ -42,5 +42,8 @@ internal sealed class ProgramOptions
     /// <summary>Play this replay file (with --headless: check it; with --record: film it).</summary>
     public string? ReplayFile { get; set; }
 
+    /// <summary>Set by --fixed-step: the window's frames step 1/60 s of game time, whatever the real time between them.</summary>
+    public bool FixedStep { get; set; }
+
     public bool Help { get; set; }
 }

@@ -155,7 +155,7 @@ public sealed class ExecutableTests : IDisposable
     {
         var r = GameProcess.Run(["--help"]);
         Assert.Equal(0, r.ExitCode);
-        foreach (var o in new[] { "--content", "--data-dir", "--seed", "--headless", "--frames", "--script", "--dump", "--screenshot", "--check-content", "--demo" })
+        foreach (var o in new[] { "--content", "--data-dir", "--seed", "--headless", "--frames", "--script", "--dump", "--screenshot", "--check-content", "--demo", "--fixed-step" })
             Assert.Contains(o, r.Out, StringComparison.Ordinal);
     }
 }

@@ -57,49 +57,31 @@ public sealed class ExportContentTests : IDisposable
             using var again = shots[3 * n + 1].Result;
             using var exported = shots[3 * n + 2].Result;
 
-            // Things that move with real time (the lanterns) differ between two runs of the same
-            // content: around those, nothing is compared. Elsewhere the exported content may differ
-            // by a few edge pixels of the padded weapon, nothing more.
-            var noise = Near(Differs(own, again), 12, own.Width, own.Height);
-            var differs = Differs(own, exported);
-            var differing = 0;
-            for (var i = 0; i < differs.Length; i++)
-                if (differs[i] && !noise[i]) differing++;
-            Assert.True(differing <= own.Width * own.Height / 10000, $"scene {scene}: {differing} pixels differ where two runs of the same content agree");
+            // Every frame steps the same 1/60 s, so what turns with game time (the lanterns) stands
+            // at the same angle in every run: two runs of the same content are the same picture.
+            var unsteady = Differing(own, again);
+            Assert.True(unsteady == 0, $"scene {scene}: two runs of the game's own content differ in {unsteady} pixels");
+            // The exported content may differ by a few edge pixels of the padded weapon, nothing more.
+            var differing = Differing(own, exported);
+            Assert.True(differing <= own.Width * own.Height / 10000, $"scene {scene}: {differing} pixels differ from the game's own content");
         }
     }
 
-    private static bool[] Differs(SKBitmap a, SKBitmap b)
+    private static int Differing(SKBitmap a, SKBitmap b)
     {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        var d = new bool[a.Width * a.Height];
+        var n = 0;
         for (var y = 0; y < a.Height; y++)
             for (var x = 0; x < a.Width; x++)
-                d[y * a.Width + x] = a.GetPixel(x, y) != b.GetPixel(x, y);
-        return d;
-    }
-
-    /// <summary>Every pixel within <paramref name="r"/> of a marked one.</summary>
-    private static bool[] Near(bool[] marked, int r, int w, int h)
-    {
-        var rows = new bool[marked.Length];
-        for (var y = 0; y < h; y++)
-        {
-            for (var x = 0; x < w; x++) if (marked[y * w + x]) { for (var k = Math.Max(0, x - r); k <= Math.Min(w - 1, x + r); k++) rows[y * w + k] = true; }
-        }
-        var result = new bool[marked.Length];
-        for (var x = 0; x < w; x++)
-            for (var y = 0; y < h; y++)
-                if (rows[y * w + x])
-                    for (var k = Math.Max(0, y - r); k <= Math.Min(h - 1, y + r); k++) result[k * w + x] = true;
-        return result;
+                if (a.GetPixel(x, y) != b.GetPixel(x, y)) n++;
+        return n;
     }
 
     private SKBitmap Shot(string scene, string? content, string name)
     {
         var file = Path.Combine(_dir, $"shot-{scene}-{name}.png");
         string[] args = ["--start-scene", scene, "--seed", "3", "--window", "1280x720", "--data-dir", Path.Combine(_dir, "data-" + Path.GetFileName(file)),
-            "--screenshot", "90", file, "--frames", "91"];
+            "--screenshot", "90", file, "--frames", "91", "--fixed-step"];
         var r = GameProcess.Run(content == null ? args : [.. args, "--content", content]);
         Assert.True(r.ExitCode == 0, r.Out + r.Err);
         return SKBitmap.Decode(file);

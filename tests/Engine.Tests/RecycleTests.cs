@@ -60,6 +60,29 @@ public sealed class RecycleTests
     }
 
     [Fact]
+    public void A_piece_destroyed_on_its_own_comes_back_and_one_moved_away_keeps_the_clone_from_reuse()
+    {
+        var world = new World();
+        var template = Effect(recycled: true);
+        var a = world.Clone(template);
+        var b = world.Clone(template);
+        HeadlessHost.Step(world);
+        a.Find("spark")!.Destroy();
+        var away = world.CreateObject("away");
+        b.Find("spark")!.SetParent(away);
+        HeadlessHost.Step(world);
+        a.Destroy();
+        b.Destroy();
+        HeadlessHost.Step(world);
+        Assert.Equal(1, world.KeptClones(template));
+        var again = world.Clone(template);
+        Assert.Same(a, again);
+        Assert.True(again.Find("spark").Exists());
+        Assert.NotNull(again.Find("spark")!.GetComponent<Probe>());
+        Assert.True(away.Find("spark").Exists());
+    }
+
+    [Fact]
     public void A_clone_is_not_reused_in_the_frame_it_was_destroyed_in_and_other_templates_never()
     {
         var world = new World();

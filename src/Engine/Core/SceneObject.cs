@@ -187,6 +187,13 @@ public sealed partial class SceneObject
         CreationIndex = creationIndex;
     }
 
+    /// <summary>Back under its parent as built (a kept clone's piece), without hooks.</summary>
+    internal void AttachBuilt(SceneObject parent)
+    {
+        _parent = parent;
+        parent._children.Add(this);
+    }
+
     /// <summary>Sets the active flags of this tree from its own and its parents' (objects in a batch: no hooks yet).</summary>
     internal void RefreshActiveTree()
     {

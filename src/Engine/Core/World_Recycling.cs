@@ -30,10 +30,11 @@ public sealed partial class World
     private void Recycle(SceneObject root, BuiltTree built)
     {
         // Whatever the clone gained in its life goes: objects made under it, components added to it.
-        // A clone that lost a piece of its own cannot be made whole again.
         foreach (var piece in built.Objects)
         {
             var o = piece.Object;
+            // A piece of its own that lives on elsewhere (moved under another object) cannot come back.
+            if (o != root && (!o.IsDestroyed || (o.Parent != null && o.Parent != piece.Parent))) built.Broken = true;
             var children = o.ChildList;
             for (var i = children.Count - 1; i >= 0; i--)
             {
@@ -42,13 +43,19 @@ public sealed partial class World
                 child.DetachForDestroy();
                 Harvest(child);
             }
-            var components = o.ComponentList;
-            for (var i = components.Count - 1; i >= 0; i--)
-                if (components[i].Built != built) components.RemoveAt(i);
-            if (o.ChildList.Count != piece.Children || components.Count != piece.Components) built.Broken = true;
         }
         root.DetachForDestroy();
         if (built.Broken || root.Template is not { Recycled: true } template) return;
+        // Pieces destroyed on their own in its life (a killed monster) come back to their places, in
+        // their order, and so do the components destroyed on their own.
+        foreach (var piece in built.Objects)
+        {
+            piece.Object.ChildList.Clear();
+            piece.Object.ComponentList.Clear();
+        }
+        foreach (var piece in built.Objects)
+            if (piece.Parent is { } parent) piece.Object.AttachBuilt(parent);
+        foreach (var (c, _) in built.Components) c.SceneObject.ComponentList.Add(c);
         if (!_recycleBins.TryGetValue(template, out var bin)) _recycleBins[template] = bin = new Queue<SceneObject>(RecycleBinSize);
         if (bin.Count >= RecycleBinSize) return;
         built.FreedAt = FramesRun;
@@ -89,13 +96,13 @@ public sealed partial class World
 /// <summary>A recycled template's clone as it was built: each object's own values and the components it had.</summary>
 internal sealed class BuiltTree
 {
-    public readonly record struct Piece(SceneObject Object, string Name, string Tag, bool ActiveSelf,
-        Vector3 Position, Quaternion Rotation, Vector3 Scale, int Children, int Components);
+    public readonly record struct Piece(SceneObject Object, SceneObject? Parent, string Name, string Tag, bool ActiveSelf,
+        Vector3 Position, Quaternion Rotation, Vector3 Scale);
 
     public BuiltTree(SceneObject root)
     {
         Root = root;
-        Add(root);
+        Add(root, null);
     }
 
     public SceneObject Root { get; }
@@ -107,18 +114,18 @@ internal sealed class BuiltTree
     /// <summary>The frame it was destroyed in.</summary>
     public long FreedAt { get; set; }
 
-    /// <summary>Lost a piece of its own: never reused.</summary>
+    /// <summary>A piece of its own lives on under another object: never reused.</summary>
     public bool Broken { get; set; }
 
-    private void Add(SceneObject o)
+    private void Add(SceneObject o, SceneObject? parent)
     {
         o.Built = this;
-        Objects.Add(new Piece(o, o.Name, o.Tag, o.ActiveSelf, o.LocalPosition, o.LocalRotation, o.LocalScale, o.Children.Count, o.Components.Count));
+        Objects.Add(new Piece(o, parent, o.Name, o.Tag, o.ActiveSelf, o.LocalPosition, o.LocalRotation, o.LocalScale));
         foreach (var c in o.Components)
         {
             c.Built = this;
             Components.Add((c, c.Enabled));
         }
-        foreach (var child in o.Children) Add(child);
+        foreach (var child in o.Children) Add(child, o);
     }
 }

@@ -10,7 +10,7 @@ namespace Bench;
 /// of the scripted play scene in the game's window, against a bare raylib loop at the same cap
 /// drawing the same sprites, and how many frames came later than the 16.7 ms budget.
 /// </summary>
-internal static partial class PacingChild
+internal static class PacingChild
 {
     public const int Fps = 60;
 
@@ -70,7 +70,7 @@ internal static partial class PacingChild
     }
 
     /// <summary>CPU time (the process's, and the main thread's user and system time) and late frames between the end of the warm-up and the last frame.</summary>
-    private sealed partial class Meter(int warmup, int frames)
+    private sealed class Meter(int warmup, int frames)
     {
         private readonly Stopwatch _clock = Stopwatch.StartNew();
         private TimeSpan _cpuAtWarmup, _cpuAtEnd;
@@ -100,13 +100,13 @@ internal static partial class PacingChild
             if (f == warmup - 1)
             {
                 _cpuAtWarmup = Process.GetCurrentProcess().TotalProcessorTime;
-                _threadAtWarmup = ThreadCpu();
+                _threadAtWarmup = ThreadCpu.Now();
                 _wallAtWarmup = now;
             }
             if (f == warmup + frames - 1)
             {
                 _cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
-                _threadAtEnd = ThreadCpu();
+                _threadAtEnd = ThreadCpu.Now();
                 _wallAtEnd = now;
             }
             _last = now;
@@ -115,19 +115,5 @@ internal static partial class PacingChild
         public void Print() => Console.WriteLine(FormattableString.Invariant(
             $"pacing {(_cpuAtEnd - _cpuAtWarmup).TotalMilliseconds:0.0} {_wallAtEnd - _wallAtWarmup:0.0} {_late} {_dropped} {frames} {_missed} {_threadAtEnd.User - _threadAtWarmup.User:0.0} {_threadAtEnd.Sys - _threadAtWarmup.Sys:0.0}"));
 
-        /// <summary>The calling thread's user and system CPU milliseconds (Linux; zeros elsewhere).</summary>
-        private static (double User, double Sys) ThreadCpu()
-        {
-            if (!OperatingSystem.IsLinux()) return (0, 0);
-            Span<long> usage = stackalloc long[18];
-            if (getrusage(RusageThread, ref usage[0]) != 0) return (0, 0);
-            // struct rusage starts with two timevals: user, then system (seconds, microseconds).
-            return (usage[0] * 1e3 + usage[1] / 1e3, usage[2] * 1e3 + usage[3] / 1e3);
-        }
-
-        private const int RusageThread = 1;
-
-        [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "getrusage")]
-        private static partial int getrusage(int who, ref long usage);
     }
 }

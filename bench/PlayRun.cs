@@ -76,7 +76,7 @@ internal sealed class PlayRun
     }
 
     /// <summary>The repository's packaged content folder (ad ids included, so interstitials show).</summary>
-    private static string ContentRoot()
+    internal static string ContentRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "PagodaCannon.slnx"))) return Path.Combine(dir.FullName, "assets");

@@ -237,6 +237,7 @@ internal static class Program
         "pacing-bare" => PacingChild.BareAtCap(PacingWarmup, PacingFrames, rest[0]),
         "engine-first-frame" => WindowChild.EngineFirstFrame(),
         "bare-first-frame" => WindowChild.BareFirstFrame(),
+        "home-after-key" => WindowChild.HomeAfterKey(),
         _ => 2,
     };
 
@@ -311,32 +312,46 @@ internal static class Program
         return (double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture), bytes);
     }
 
-    /// <summary>Median over a few runs of the time from starting the process to its first-frame line.</summary>
     /// <summary>Process start to the splash's first drawn frame, against a bare raylib window's first frame.</summary>
     private static void StartUpRows(Table table)
     {
-        var engineStart = StartUp("engine-first-frame");
-        var bareStart = StartUp("bare-first-frame");
-        table.Add("start-up, game to the splash's first frame", "ms", Fmt(engineStart, "0"));
-        table.Add("start-up, bare raylib window", "ms to first frame", Fmt(bareStart, "0"));
-        table.Add("start-up", "ratio (goal <= 1.5)", Fmt(engineStart / bareStart, "0.00"));
+        var (engineStart, engineCpu) = StartUp("engine-first-frame");
+        var (bareStart, bareCpu) = StartUp("bare-first-frame");
+        table.Add("start-up, game to the splash's first frame", "ms / main thread CPU ms", $"{Fmt(engineStart, "0")} / {Fmt(engineCpu, "0")}");
+        table.Add("start-up, bare raylib window", "ms to first frame / main thread CPU ms", $"{Fmt(bareStart, "0")} / {Fmt(bareCpu, "0")}");
+        table.Add("start-up", "ratio (goal <= 1.2)", Fmt(engineStart / bareStart, "0.00"));
+        table.Add("start-up", "main thread CPU ratio (less moved by a busy machine)", Fmt(engineCpu / bareCpu, "0.00"));
+        var home = new List<double>();
+        for (var i = 0; i < 5; i++)
+        {
+            var line = Run(Self("home-after-key")).Split('\n').FirstOrDefault(l => l.StartsWith(WindowChild.HomeMarker, StringComparison.Ordinal));
+            if (line != null) home.Add(double.Parse(line[(WindowChild.HomeMarker.Length + 1)..], CultureInfo.InvariantCulture));
+        }
+        home.Sort();
+        table.Add("start-up, a key on the splash's first frame", "ms to the home screen's first frame with its start button (goal <= 150)",
+            home.Count == 0 ? "never" : Fmt(home[home.Count / 2], "0"));
+        table.Add("start-up", "build kind", "as dotnet run builds it (JIT); see the README for the packaged build");
     }
 
-    private static double StartUp(string child)
+    /// <summary>Medians over a few runs: process start to the first-frame line, and the main thread's CPU by then.</summary>
+    private static (double Ms, double Cpu) StartUp(string child)
     {
         var runs = new List<double>();
+        var cpu = new List<double>();
         for (var i = 0; i < 5; i++)
         {
             var clock = Stopwatch.StartNew();
             using var p = Process.Start(Self(child))!;
             string? line;
-            while ((line = p.StandardOutput.ReadLine()) != null && line != WindowChild.FirstFrameMarker) { }
+            while ((line = p.StandardOutput.ReadLine()) != null && !line.StartsWith(WindowChild.FirstFrameMarker, StringComparison.Ordinal)) { }
             runs.Add(clock.Elapsed.TotalMilliseconds);
+            if (line != null) cpu.Add(double.Parse(line[(WindowChild.FirstFrameMarker.Length + 1)..], CultureInfo.InvariantCulture));
             p.StandardOutput.ReadToEnd();
             p.WaitForExit();
         }
         runs.Sort();
-        return runs[runs.Count / 2];
+        cpu.Sort();
+        return (runs[runs.Count / 2], cpu.Count == 0 ? 0 : cpu[cpu.Count / 2]);
     }
 
     private static (double Median, double P99, string Bytes) MedianRun(List<(double Median, double P99, string Bytes)> runs) =>

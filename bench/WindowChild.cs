@@ -123,11 +123,63 @@ internal static class WindowChild
         {
             Sound = true,
             Remember = false,
-            Icon = Game.WindowIcon.Make(world),
+            IconLater = Game.WindowIcon.MakeInBackground(world),
             Opened = () => world.LoadSceneNow(Game.GameSetup.StartScene),
-            FrameShown = _ => Console.WriteLine(FirstFrameMarker),
+            FrameShown = _ => Console.WriteLine(FormattableString.Invariant($"{FirstFrameMarker} {ThreadCpu.TotalMs():0.0}")),
         };
         return WindowHost.Run(world, new HostOptions { Frames = 1 }, window);
+    }
+
+    public const string HomeMarker = "home-after-key";
+
+    /// <summary>
+    /// The game's start as in <see cref="EngineFirstFrame"/>, with the packaged content folder and a
+    /// key on the splash's first frame: the milliseconds from that frame on the screen to the first
+    /// frame of the home screen with its start button there.
+    /// </summary>
+    public static int HomeAfterKey()
+    {
+        var data = Directory.CreateTempSubdirectory("pagoda-cannon-bench-");
+        try
+        {
+            var world = new World(new WorldOptions
+            {
+                Platform = new Platform
+                {
+                    ContentRoot = PlayRun.ContentRoot(),
+                    DataDir = data.FullName,
+                    Decoder = new Engine.Desktop.Media.DesktopMediaDecoder(),
+                    VideoDecoder = new Engine.Desktop.Media.FfmpegVideoDecoder(),
+                },
+                Settings = SettingsStore.Open(data.FullName),
+            });
+            Game.GameSetup.Install(world, artInBackground: true);
+            var keyShown = 0.0;
+            var clock = Stopwatch.StartNew();
+            var exit = 0;
+            var window = new WindowOptions
+            {
+                Sound = true,
+                Remember = false,
+                IconLater = Game.WindowIcon.MakeInBackground(world),
+                Opened = () => world.LoadSceneNow(Game.GameSetup.StartScene),
+                FrameShown = f =>
+                {
+                    if (f == 0) keyShown = clock.Elapsed.TotalMilliseconds;
+                    if (world.CurrentSceneIndex != 1 || world.Ui.FindElement("StartButton") == null) return;
+                    Console.WriteLine(FormattableString.Invariant($"{HomeMarker} {clock.Elapsed.TotalMilliseconds - keyShown:0.0}"));
+                    world.Quit();
+                },
+            };
+            var script = ScriptPlayer.Parse("0 key space");
+            exit = WindowHost.Run(world, new HostOptions { Frames = 600, Script = script }, window);
+            return exit;
+        }
+        finally
+        {
+            try { data.Delete(recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     public static int BareFirstFrame()
@@ -137,7 +189,7 @@ internal static class WindowChild
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
         Raylib.EndDrawing();
-        Console.WriteLine(FirstFrameMarker);
+        Console.WriteLine(FormattableString.Invariant($"{FirstFrameMarker} {ThreadCpu.TotalMs():0.0}"));
         Raylib.CloseWindow();
         return 0;
     }

@@ -78,7 +78,7 @@ public static class WindowHost
         return Raylib.IsWindowReady() ? null : "the window could not be opened (no usable display or graphics driver)";
     }
 
-    private static unsafe void SetIcon(Texture? icon)
+    internal static unsafe void SetIcon(Texture? icon)
     {
         if (icon == null) return;
         fixed (byte* pixels = icon.Pixels)

@@ -27,6 +27,7 @@ internal sealed class WindowLoop : IDisposable
     private bool _audioPending;
     private Recorder? _recorder;
     private readonly FrameClock _frameClock = new();
+    private Task<Texture?>? _icon;
     private long _frame;
     private long _drawnUpTo = -1;
     private bool _heldBack;
@@ -39,6 +40,7 @@ internal sealed class WindowLoop : IDisposable
         _window = window;
         _modes = modes;
         _audioPending = window.Sound;
+        _icon = window.IconLater;
         _renderer = new FrameRenderer { Tap = window.DrawTap };
         _input = new InputReader(clicks);
         _pacer = new FramePacer(window.TargetFps, () =>
@@ -122,6 +124,11 @@ internal sealed class WindowLoop : IDisposable
         Raylib.EndDrawing(); // also polls the window's events
         _input.Sample();
         _window.FrameShown?.Invoke(_frame);
+        if (_icon is { IsCompleted: true } icon)
+        {
+            _icon = null;
+            if (icon.IsCompletedSuccessfully) WindowHost.SetIcon(icon.Result);
+        }
         if (_audioPending)
         {
             _audioPending = false;

@@ -19,6 +19,9 @@ public sealed class WindowOptions
     /// <summary>The window's icon (RGBA), or null for the system's.</summary>
     public Texture? Icon { get; init; }
 
+    /// <summary>The window's icon once it is ready (decoded meanwhile); set after the frame in which it is done.</summary>
+    public Task<Texture?>? IconLater { get; init; }
+
     /// <summary>Frames per second to hold to; 0 runs as fast as the machine allows (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 

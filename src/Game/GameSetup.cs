@@ -27,7 +27,7 @@ public static class GameSetup
         if (artInBackground)
         {
             // The splash shows no text: the font comes with the rest of the art.
-            BuiltinArt.PreloadInBackground(world);
+            BuiltinArt.PreloadInBackground(world, SplashScene.Pictures);
             return;
         }
         FinishArt(world);

@@ -96,7 +96,7 @@ internal static class Program
                 Height = options.WindowSize?.Height ?? replay?.WindowHeight,
                 Remember = replay == null,
                 Fullscreen = options.Fullscreen,
-                Icon = WindowIcon.Make(world),
+                IconLater = WindowIcon.MakeInBackground(world),
                 Opened = Start,
                 RecordFile = options.RecordFile,
                 // A replay filmed runs as fast as the machine draws.

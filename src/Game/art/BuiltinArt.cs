@@ -26,6 +26,12 @@ public static class BuiltinArt
 
         public Task? Preload { get; set; }
 
+        /// <summary>The pictures the first screen needs, decoded by the worker before the rest.</summary>
+        public HashSet<string> First { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>Set once the worker is past <see cref="First"/>.</summary>
+        public ManualResetEventSlim FirstDone { get; } = new(false);
+
         /// <summary>How many of <see cref="PictureNames"/> are decoded and kept on the GPU.</summary>
         public int Warmed { get; set; }
     }
@@ -68,23 +74,36 @@ public static class BuiltinArt
     {
         var cache = Of(world);
         cache.Preload?.Wait();
-        WarmUp(world, int.MaxValue);
+        WarmUp(world, all: true);
     }
 
     /// <summary>
-    /// Starts decoding every packed picture on a worker thread, so that the first screen can draw
-    /// before the rest of the art is ready; <see cref="WarmUp"/> then takes them over a few a frame.
+    /// Starts decoding every packed picture on a worker thread, <paramref name="first"/> (what the
+    /// first screen shows) before the others, so that the window opens while they decode and the
+    /// first screen draws before the rest of the art is ready; <see cref="WarmUp"/> then takes the
+    /// rest over as they come.
     /// </summary>
-    public static void PreloadInBackground(World world)
+    public static void PreloadInBackground(World world, IReadOnlyList<string>? first = null)
     {
         var cache = Of(world);
         if (cache.Preload != null) return;
         var decoder = world.Platform.Decoder;
+        foreach (var name in first ?? []) cache.First.Add(name);
         world.BeginBackgroundWork();
         cache.Preload = Task.Run(() =>
         {
+            try
+            {
+                foreach (var name in cache.First)
+                    if (DecodeOrNull(decoder, name) is { } texture) cache.Ahead.TryAdd(name, texture);
+            }
+            finally
+            {
+                cache.FirstDone.Set();
+            }
             foreach (var name in PictureNames)
             {
+                if (cache.First.Contains(name)) continue;
                 if (DecodeOrNull(decoder, name) is { } texture) cache.Ahead.TryAdd(name, texture);
             }
         });
@@ -93,18 +112,19 @@ public static class BuiltinArt
     }
 
     /// <summary>
-    /// Takes up to <paramref name="max"/> more pictures into the world (decoding any the worker has
-    /// not reached) and keeps them on the GPU; true once every packed picture is there.
+    /// Takes the pictures the worker has decoded into the world and keeps them on the GPU, every one
+    /// that is ready; with <paramref name="all"/>, the rest too (decoding any the worker has not
+    /// reached). True once every packed picture is there.
     /// </summary>
-    public static bool WarmUp(World world, int max)
+    public static bool WarmUp(World world, bool all)
     {
         var cache = Of(world);
         var names = PictureNames;
-        for (var n = 0; n < max && cache.Warmed < names.Count; n++)
+        while (cache.Warmed < names.Count)
         {
             var name = names[cache.Warmed];
-            // Not yet decoded ahead: wait for the worker only when it is still running and this frame may stall.
-            if (!cache.Textures.ContainsKey(name) && !cache.Ahead.ContainsKey(name) && cache.Preload is { IsCompleted: false } && max != int.MaxValue)
+            // Not yet decoded ahead: the frame goes on without it while the worker still runs.
+            if (!all && !cache.Textures.ContainsKey(name) && !cache.Ahead.ContainsKey(name) && cache.Preload is { IsCompleted: false })
                 return false;
             var texture = Texture(world, name);
             cache.Ahead.TryRemove(name, out _); // one the main thread decoded itself meanwhile
@@ -121,6 +141,8 @@ public static class BuiltinArt
         var cache = Of(world);
         var textures = cache.Textures;
         if (textures.TryGetValue(name, out var t)) return t;
+        // The worker has it in hand: waiting is sooner than decoding it a second time here.
+        if (cache.First.Contains(name) && cache.Preload != null) cache.FirstDone.Wait();
         t = cache.Ahead.TryRemove(name, out var ahead) ? ahead : Decode(world, name);
         textures[name] = t;
         return t;

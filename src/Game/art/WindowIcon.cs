@@ -7,9 +7,22 @@ public static class WindowIcon
 {
     public const string Picture = "monster";
 
-    public static Texture Make(World world)
+    public static Texture Make(World world) => Square(BuiltinArt.Texture(world, Picture));
+
+    /// <summary>
+    /// The icon decoded on a worker, from the packed picture and apart from the world's art cache,
+    /// so that the window opens without waiting for the picture library's first load.
+    /// </summary>
+    public static Task<Texture?> MakeInBackground(World world)
     {
-        var art = BuiltinArt.Texture(world, Picture);
+        var decoder = world.Platform.Decoder;
+        return Task.Run(() => BuiltinArt.Bytes(Picture + ".png") is { } bytes && decoder.DecodeImage(bytes, Picture, out _) is { } art
+            ? Square(art)
+            : null);
+    }
+
+    private static Texture Square(Texture art)
+    {
         var side = Math.Max(art.Width, art.Height);
         var square = new Texture(side, side, name: "window-icon");
         var left = (side - art.Width) / 2;

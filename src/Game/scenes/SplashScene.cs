@@ -21,6 +21,9 @@ public static class SplashScene
 
     public static SceneDefinition Definition { get; } = new(BuildIndex, Name, Build);
 
+    /// <summary>The built-in pictures it shows, decoded first while the window opens.</summary>
+    public static IReadOnlyList<string> Pictures { get; } = ["splash", "logo", "chargebar_back", "chargebar_fill"];
+
     private static void Build(World world)
     {
         world.Camera.Background = new Color(0.16f, 0.12f, 0.22f);
@@ -32,18 +35,18 @@ public static class SplashScene
             MatchWidthOrHeight = PlaySceneValues.MatchWidthOrHeight,
         });
         var backdrop = SceneKit.Element(world, "Backdrop", root, Anchors.Centre, Vector2.Zero, new Vector2(1280f, 720f));
-        SceneKit.Image(backdrop, SceneKit.Art(world, "splash"), raycast: false);
+        SceneKit.Image(backdrop, SceneKit.Art(world, Pictures[0]), raycast: false);
         backdrop.AddComponent<BackdropCover>();
         backdrop.AddComponent<Decor>();
 
         var logo = SceneKit.Element(world, "Logo", root, Anchors.Centre, LogoAt, LogoSize);
-        var logoImage = SceneKit.Image(logo, SceneKit.Art(world, "logo"), raycast: false);
+        var logoImage = SceneKit.Image(logo, SceneKit.Art(world, Pictures[1]), raycast: false);
         logoImage.PreserveAspect = true;
 
         var bar = SceneKit.Element(world, "Progress", root, Anchors.Centre, BarAt, BarSize);
-        SceneKit.Image(bar, SceneKit.Art(world, "chargebar_back"), raycast: false);
+        SceneKit.Image(bar, SceneKit.Art(world, Pictures[2]), raycast: false);
         var fill = SceneKit.Element(world, "Fill", bar, new Vector2(0f, 0.5f), new Vector2(9f, 0f), BarFillSize, new Vector2(0f, 0.5f));
-        var fillImage = SceneKit.Image(fill, SceneKit.Art(world, "chargebar_fill"), raycast: false);
+        var fillImage = SceneKit.Image(fill, SceneKit.Art(world, Pictures[3]), raycast: false);
         fillImage.FillMethod = FillMethod.Horizontal;
         fillImage.FillAmount = 0f;
 

@@ -12,9 +12,6 @@ public class SplashWait : Component
 {
     public const float MinimumSeconds = 1f;
 
-    /// <summary>Built-in pictures taken over (and uploaded) per frame while the splash shows.</summary>
-    public const int ArtPerFrame = 4;
-
     public SplashUI? Splash;
 
     /// <summary>The progress bar's fill.</summary>
@@ -41,8 +38,8 @@ public class SplashWait : Component
     {
         _elapsed += Time.UnscaledDeltaTime;
         if (Input.AnyKeyDown || Input.PointerDown) _skipped = true;
-        // The rest of the built-in art goes on the GPU a few pictures a frame, behind the splash.
-        var artReady = Game.BuiltinArt.WarmUp(World, ArtPerFrame);
+        // The rest of the built-in art goes on the GPU behind the splash, each frame what the worker has ready.
+        var artReady = Game.BuiltinArt.WarmUp(World, all: false);
         if (artReady) World.Ui.DefaultFont ??= Game.BuiltinArt.Font(World);
         var idle = artReady && Util.Loader.Instance.IsIdle && World.FindComponent<LoadImage>() is { Requested: true };
         if (Progress is { IsDestroyed: false } bar)

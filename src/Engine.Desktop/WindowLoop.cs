@@ -60,7 +60,7 @@ internal sealed class WindowLoop : IDisposable
     public string? StartRecording()
     {
         if (_window.RecordFile is not { } record) return null;
-        _recorder = Recorder.Start(record, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var error);
+        _recorder = Recorder.Start(record, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var error, _window.RecordSound ? _world.Audio : null);
         return _recorder == null ? error : null;
     }
 

@@ -37,6 +37,9 @@ public sealed class WindowOptions
     /// <summary>Told of every call each frame makes to raylib, in order (benchmarks replay them).</summary>
     public IDrawTap? DrawTap { get; init; }
 
+    /// <summary>The recording takes the world's sound too (mixed frame by frame; with no sound device open).</summary>
+    public bool RecordSound { get; init; }
+
     /// <summary>Open the sound device.</summary>
     public bool Sound { get; init; } = true;
 

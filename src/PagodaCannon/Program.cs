@@ -99,9 +99,11 @@ internal static class Program
                 IconLater = WindowIcon.MakeInBackground(world),
                 Opened = Start,
                 RecordFile = options.RecordFile,
-                // A replay filmed runs as fast as the machine draws.
+                // A replay filmed runs as fast as the machine draws, its sound mixed into the video.
                 TargetFps = replay != null && options.RecordFile != null ? 0 : 60,
                 FixedStep = options.FixedStep,
+                RecordSound = replay != null && options.RecordFile != null,
+                Sound = !(replay != null && options.RecordFile != null),
             });
         }
         finally

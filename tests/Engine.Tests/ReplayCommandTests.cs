@@ -67,4 +67,43 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.Contains(home.EnumerateArray(), o => o.GetProperty("name").GetString() == "StartButton");
         Assert.Single(Directory.GetFiles(Path.Combine(data, "replays")));
     }
+
+    [ScreenFact]
+    public void a_replay_filmed_writes_a_video_of_the_whole_run_with_its_sound()
+    {
+        var file = RecordRun();
+        var frames = Game.Replays.ReplayFile.Load(file, out _)!.Frames;
+        var video = Path.Combine(_dir, "run.mp4");
+        using var screen = VirtualScreen.Start();
+        // A small window: the video is made at the window's size, and a small one is quick to encode.
+        var r = GameProcess.Run(["--replay", file, "--record", video, "--window", "640x360", "--data-dir", Path.Combine(_dir, "film")],
+            info => info.Environment["DISPLAY"] = screen.Display);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
+        var streams = Probe(video);
+        Assert.Contains("audio", streams, StringComparison.Ordinal);
+        // The run, then the game-over screen held a moment.
+        var shown = int.Parse(streams.Split('\n').First(l => l.StartsWith("video", StringComparison.Ordinal)).Split(',')[^1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, frames, frames + 200);
+    }
+
+    [Fact]
+    public void runs_the_game_plays_by_itself_are_not_recorded()
+    {
+        var data = Path.Combine(_dir, "auto");
+        var r = GameProcess.Run(["--headless", "--autoplay", "--seed", "2", "--frames", "4000", "--data-dir", data]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
+        Assert.Contains("Autoplay", r.Out, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(data, "replays")));
+    }
+
+    private static string Probe(string file)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("ffprobe") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-v", "error", "-count_frames", "-show_entries", "stream=codec_type,nb_read_frames", "-of", "csv=p=0", file })
+            info.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var text = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        return text;
+    }
 }

@@ -53,6 +53,13 @@ internal static class Program
             table.Print();
             return 0;
         }
+        if (args.Length >= 1 && args[0] == "--replays")
+        {
+            // Only the rows of recording every run.
+            ReplayBench.Run(table);
+            table.Print();
+            return 0;
+        }
         if (args.Length >= 1 && args[0] == "--play")
         {
             // Only the headless play rows.
@@ -71,6 +78,7 @@ internal static class Program
 
         PlayScene(table);
         SaveFrameBench.Run(table);
+        ReplayBench.Run(table);
 
         if (DisplayCheck.WhyNoDisplay() is { } why)
         {

@@ -5,7 +5,7 @@ public sealed class FrameTimeTests
     [Fact]
     public void the_headless_step_is_a_whole_number_of_units_so_a_headless_run_records_one_byte_a_frame()
     {
-        Assert.Equal(16, FrameTime.UnitsOf(HeadlessHost.FrameDelta));
+        Assert.Equal(8, FrameTime.UnitsOf(HeadlessHost.FrameDelta));
         Assert.Equal(-1, FrameTime.UnitsOf(0.0123f));
         Assert.Equal(-1, FrameTime.UnitsOf(float.NaN));
     }

@@ -1,14 +1,14 @@
 namespace Engine;
 
 /// <summary>
-/// Frame time in whole units of 1/960 s. A window's frame times are counted in these units (the
+/// Frame time in whole units of 1/480 s. A window's frame times are counted in these units (the
 /// frame's time step is the real time since start, rounded to a unit, less the time already
 /// given), so that game time never drifts from real time by more than half a unit and a run's
-/// time steps are small whole numbers that a recording stores in a few bits. 1/60 s is 16 units.
+/// time steps are small whole numbers that a recording stores in a few bits. 1/60 s is 8 units.
 /// </summary>
 public static class FrameTime
 {
-    public const int UnitsPerSecond = 960;
+    public const int UnitsPerSecond = 480;
 
     /// <summary>The seconds of <paramref name="units"/> units, the same float wherever it is computed.</summary>
     public static float Seconds(int units) => units / (float)UnitsPerSecond;

@@ -28,6 +28,9 @@ public struct RecordedFrame
 public sealed class FrameTrackWriter
 {
     internal const byte DeltaUnits = 0x01, DeltaRaw = 0x02, InputFollows = 0x04, WindowFollows = 0x08, CheckFollows = 0x10;
+    /// <summary>The top three bits of the flags: a step 1 to 3 units longer or shorter than the last (code 4 is unused).</summary>
+    internal const int SmallStep = 3, SmallStepShift = 5;
+
     internal const byte HeldFollows = 0x01, DownFollows = 0x02, UpFollows = 0x04, PadFollows = 0x08, PositionFollows = 0x10;
 
     private byte[] _buffer;
@@ -50,7 +53,13 @@ public sealed class FrameTrackWriter
         if (frame.Delta != _last.Delta)
         {
             var units = FrameTime.UnitsOf(frame.Delta);
-            if (units >= 0)
+            var last = FrameTime.UnitsOf(_last.Delta);
+            if (units >= 0 && last >= 0 && Math.Abs(units - last) <= SmallStep)
+            {
+                // A window's frames differ by a unit or two: said in the flags byte itself.
+                flags |= (byte)((units - last + SmallStep + 1) << SmallStepShift);
+            }
+            else if (units >= 0)
             {
                 flags |= DeltaUnits;
                 WriteVarint((uint)units);
@@ -162,14 +171,22 @@ public sealed class FrameTrackReader(ReadOnlyMemory<byte> bytes)
         if (AtEnd) return false;
         var data = bytes.Span;
         var flags = data[_at++];
-        if ((flags & ~0x1F) != 0 || (flags & (FrameTrackWriter.DeltaUnits | FrameTrackWriter.DeltaRaw)) == (FrameTrackWriter.DeltaUnits | FrameTrackWriter.DeltaRaw))
-            throw Bad("an unknown kind of frame");
+        var small = flags >> FrameTrackWriter.SmallStepShift;
+        var deltaKinds = (small != 0 ? 1 : 0) + ((flags & FrameTrackWriter.DeltaUnits) != 0 ? 1 : 0) + ((flags & FrameTrackWriter.DeltaRaw) != 0 ? 1 : 0);
+        if (deltaKinds > 1 || small == FrameTrackWriter.SmallStep + 1) throw Bad("an unknown kind of frame");
         var next = _last;
         next.HasCheck = false;
         next.Check = 0;
         var input = next.Input;
         input.Down = input.Up = 0;
-        if ((flags & FrameTrackWriter.DeltaUnits) != 0)
+        if (small != 0)
+        {
+            var last = FrameTime.UnitsOf(next.Delta);
+            var units = last + small - FrameTrackWriter.SmallStep - 1;
+            if (last < 0 || units < 0) throw Bad("a time step out of range");
+            next.Delta = FrameTime.Seconds(units);
+        }
+        else if ((flags & FrameTrackWriter.DeltaUnits) != 0)
         {
             var units = ReadVarint(data);
             if (units > MaxDelta * FrameTime.UnitsPerSecond) throw Bad("a time step out of range");

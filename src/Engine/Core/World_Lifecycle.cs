@@ -4,9 +4,14 @@ namespace Engine;
 public sealed partial class World
 {
     private readonly List<SceneObject> _batch = [];
-    private readonly List<SceneObject> _destroyQueue = [];
-    private readonly List<Component> _componentDestroyQueue = [];
+    private List<SceneObject> _destroyQueue = [];
+    private List<Component> _componentDestroyQueue = [];
     private readonly List<SceneObject> _flushScratch = [];
+    private List<SceneObject> _destroying = [];
+    private List<Component> _componentsDestroying = [];
+
+    // Woken lists of ended batches, kept for the next: a hook may open a batch of its own meanwhile.
+    private readonly Stack<List<SceneObject>> _wakeLists = new();
     private int _batchDepth;
 
     /// <summary>
@@ -34,11 +39,23 @@ public sealed partial class World
     private void EndBatch()
     {
         if (--_batchDepth > 0) return;
-        var woken = _batch.ToArray();
+        var woken = _wakeLists.Count > 0 ? _wakeLists.Pop() : [];
+        woken.AddRange(_batch);
         _batch.Clear();
-        foreach (var o in woken) o.InBatch = false;
-        foreach (var o in woken)
-            if (!o.IsDestroyed && o.ActiveInHierarchy) WakeComponents(o);
+        try
+        {
+            for (var i = 0; i < woken.Count; i++) woken[i].InBatch = false;
+            for (var i = 0; i < woken.Count; i++)
+            {
+                var o = woken[i];
+                if (!o.IsDestroyed && o.ActiveInHierarchy) WakeComponents(o);
+            }
+        }
+        finally
+        {
+            woken.Clear();
+            _wakeLists.Push(woken);
+        }
     }
 
     internal void ComponentAdded(Component c)
@@ -133,17 +150,18 @@ public sealed partial class World
     {
         while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
         {
+            // Hooks queue more while these run: each round works on a list of its own.
             if (_componentDestroyQueue.Count > 0)
             {
-                var comps = _componentDestroyQueue.ToArray();
-                _componentDestroyQueue.Clear();
-                foreach (var c in comps) DestroyComponentNow(c);
+                (_componentsDestroying, _componentDestroyQueue) = (_componentDestroyQueue, _componentsDestroying);
+                for (var i = 0; i < _componentsDestroying.Count; i++) DestroyComponentNow(_componentsDestroying[i]);
+                _componentsDestroying.Clear();
             }
             if (_destroyQueue.Count > 0)
             {
-                var objs = _destroyQueue.ToArray();
-                _destroyQueue.Clear();
-                foreach (var o in objs) DestroyTreeNow(o);
+                (_destroying, _destroyQueue) = (_destroyQueue, _destroying);
+                for (var i = 0; i < _destroying.Count; i++) DestroyTreeNow(_destroying[i]);
+                _destroying.Clear();
             }
         }
         _components.RemoveAll(static c => c.IsDestroyed);
@@ -167,18 +185,28 @@ public sealed partial class World
         if (root.IsDestroyed) return;
         _flushScratch.Clear();
         CollectPostOrder(root, _flushScratch);
-        var tree = _flushScratch.ToArray();
+        var tree = _flushScratch;
         // Disabled hooks for the whole tree first, then destroyed hooks, children before parents.
-        foreach (var o in tree)
+        // A hook only queues destruction, so the tree stays as collected; a component a hook adds
+        // to it meanwhile is not created, and goes with its object.
+        for (var k = 0; k < tree.Count; k++)
         {
+            var o = tree[k];
             if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components.ToArray())
-                if (c.IsCreated && c.Enabled && !c.IsDestroyed) CallDisabled(c);
-        }
-        foreach (var o in tree)
-        {
-            foreach (var c in o.Components.ToArray())
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
+                if (c.IsCreated && c.Enabled && !c.IsDestroyed) CallDisabled(c);
+            }
+        }
+        for (var k = 0; k < tree.Count; k++)
+        {
+            var o = tree[k];
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
                 if (c.IsDestroyed) continue;
                 if (c.IsCreated) Call(c, static x => x.InvokeDestroyed(), "destroyed hook");
                 c.IsDestroyed = true;
@@ -187,6 +215,7 @@ public sealed partial class World
             }
             o.IsDestroyed = true;
         }
+        _flushScratch.Clear();
         root.DetachForDestroy();
         Harvest(root);
     }

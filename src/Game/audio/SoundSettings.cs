@@ -61,6 +61,9 @@ public sealed class SoundSettings : Component
         Apply();
     }
 
+    /// <summary>The stored values onto the mixer again (the player's, after a replay played on a copy of them).</summary>
+    public void Reapply() => Apply();
+
     /// <summary>The stored values onto the mixer; a damaged value is read as the nearest good one.</summary>
     private void Apply()
     {

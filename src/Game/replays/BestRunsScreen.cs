@@ -133,6 +133,8 @@ public sealed class BestRunsScreen : Component
     {
         if (World.Services.Find<OpenRequest>() == null) return;
         World.Services.Set<OpenRequest>(null);
+        // Back from a replay: the sound as the player has it, whatever the replayed run or the viewer set meanwhile.
+        SoundSettings.For(World).Reapply();
         Open();
     }
 

@@ -9,7 +9,8 @@ namespace Game.Replays;
 /// that nothing of the replay is kept), and each frame gets the run's time step and input in
 /// place of the devices'. A check of the state every few frames and the end of the run (the
 /// frame, the score) are compared with the recording: a replay that goes apart says at which frame.
-/// Watching, Space pauses, 1, 2 and 4 (or Right) set the speed, and Escape goes back.
+/// Watching, Space (or a pad's south button) pauses, 1, 2 and 4 (or Right) set the speed, M mutes,
+/// and Escape (or the pad's east button) goes back.
 /// </summary>
 public sealed class ReplayPlayback : IFramePlayback
 {
@@ -32,6 +33,7 @@ public sealed class ReplayPlayback : IFramePlayback
     private readonly FrameTrackReader _reader;
     private readonly HashSet<Key> _viewerKeys = [];
     private float _endHold;
+    private bool _padSouth;
     private double _seconds;
     private bool _runBegun;
 
@@ -108,7 +110,10 @@ public sealed class ReplayPlayback : IFramePlayback
             Stop(world);
             return 0;
         }
-        if (WentDown(devices, Key.Space) || WentDown(devices, Key.P)) Paused = !Paused;
+        if (WentDown(devices, Key.Space) || WentDown(devices, Key.P) || (devices.PadButtons & PadButton.South) != 0 && !_padSouth) Paused = !Paused;
+        _padSouth = (devices.PadButtons & PadButton.South) != 0;
+        // The viewer's mute, for the time of the replay.
+        if (WentDown(devices, SoundSettings.MuteKey)) SoundSettings.For(world).ToggleMute();
         if (WentDown(devices, Key.D1)) Speed = 1;
         if (WentDown(devices, Key.D2)) Speed = 2;
         if (WentDown(devices, Key.D4)) Speed = 4;

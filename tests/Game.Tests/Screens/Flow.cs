@@ -6,8 +6,8 @@ namespace Game.Tests.Screens;
 
 /// <summary>
 /// The whole game from its first scene, headless: a content folder of its own (with or without the
-/// ad unit id file), house ads that fill at once, and frames with a little real time between them
-/// for the file reads and the ad events that come from other threads.
+/// ad unit id file), house ads that fill at once, and frames that wait between them for the file
+/// reads and the ad events that come from other threads.
 /// </summary>
 internal sealed class Flow : IDisposable
 {
@@ -54,6 +54,9 @@ internal sealed class Flow : IDisposable
         for (var i = 0; i < limit && !done(); i++)
         {
             AdEventThread.Flush(TimeSpan.FromSeconds(5));
+            // Reads and decodes end between two frames, as in the headless host: a frame count
+            // then means the same on a busy machine as on an idle one.
+            World.WaitForBackgroundWork(TimeSpan.FromSeconds(10));
             Run.Step();
             if (!done()) Thread.Sleep(1);
         }

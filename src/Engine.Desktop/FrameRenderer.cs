@@ -64,7 +64,8 @@ public sealed class FrameRenderer : IDisposable
         var cam = world.Camera;
         _tap?.FrameBegins();
         _gpu.Keep(world.KeepOnGpu);
-        // The bars of a letterboxed world are the sky colour; nothing of the world is drawn on them.
+        // Nothing of a letterboxed world's sprites is drawn on its bars: they show the sky colour and
+        // whatever the canvases behind the world cover there (the game's backdrops cover the window).
         var background = cam.Background.ToRaylib();
         Raylib.ClearBackground(background);
         _tap?.Clear(background);

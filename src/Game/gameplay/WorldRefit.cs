@@ -24,9 +24,6 @@ public sealed class WorldRefit : Component
     private int _width, _height;
     private float _still;
 
-    /// <summary>Refits done in this scene (for tests and the log).</summary>
-    public int Refits { get; private set; }
-
     protected override void OnUpdate()
     {
         var cam = World.Camera;
@@ -94,7 +91,6 @@ public sealed class WorldRefit : Component
         if (Effects.Exists())
             foreach (var effect in Effects.Children)
                 effect.Position = effect.Position with { X = Along(effect.Position.X) };
-        Refits++;
         (_width, _height, _still) = (cam.WindowWidth, cam.WindowHeight, 0f);
     }
 

@@ -21,6 +21,9 @@ public sealed class WorldRefit : Component
     public SceneObject? Anchor, Player, Towers, Effects;
     public ImageGenHuan? Pictures;
 
+    /// <summary>What stands at the cannon without being the player's child (the aim line, the charge bar): it moves with him.</summary>
+    public SceneObject[] AtCannon = [];
+
     private int _width, _height;
     private float _still;
 
@@ -84,6 +87,8 @@ public sealed class WorldRefit : Component
         var scale = (right - player) / MathF.Max(oldRight - oldPlayer, 1e-3f);
         float Along(float x) => player + (x - oldPlayer) * scale;
         if (Player.Exists()) Player.Position = Player.Position with { X = player };
+        foreach (var o in AtCannon)
+            if (o.Exists()) o.Position = o.Position with { X = o.Position.X + player - oldPlayer };
         if (Anchor.Exists()) Anchor.Position = Anchor.Position with { X = player };
         if (Towers.Exists())
             foreach (var group in Towers.Children)

@@ -72,6 +72,7 @@ public static partial class PlayScene
             Towers = holder,
             Effects = effects,
             Pictures = pictures,
+            AtCannon = [cannon.Weapon2TuoWei!.SceneObject, cannon.AttackTuoWei!.SceneObject],
         });
 
         BuildUi(world, state);

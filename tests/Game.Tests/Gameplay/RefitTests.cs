@@ -69,4 +69,21 @@ public class RefitTests
         run.Step(2);
         AssertFitted(run, 1500, 500);
     }
+
+    [Fact]
+    public void a_refit_while_aiming_keeps_the_aim_line_on_the_cannon_and_the_shot_leaves_from_it()
+    {
+        using var run = new PlayRun(33);
+        run.Step(2);
+        run.Press().Step(10);
+        run.Resize(1500, 500).Step((int)(WorldRefit.SettleSeconds * 60f) + 3);
+        Assert.False(run.World.Camera.IsLetterboxed, "no refit while aiming");
+        var trunnion = run.Trunnion;
+        Assert.Equal(trunnion.X, run.Find("AimLine").Position.X, 3);
+        Assert.Equal(trunnion.X, run.Find("ChargeBar/Charge").Position.X, 3);
+        var muzzle = run.Find("Player/Cannon/Barrel/muzzle").Position;
+        run.Release().Step();
+        var shot = run.World.AllObjects().First(o => o.ActiveInHierarchy && o.GetComponent<Bullet2>() != null);
+        Assert.True(Vector3.Distance(shot.Position, muzzle) < 0.5f, $"the shot left from {shot.Position}, the muzzle is at {muzzle}");
+    }
 }

@@ -15,16 +15,17 @@ public class ButtonsClearTests
         return a.X < r.Max.X && b.X > r.Min.X && a.Y < r.Max.Y && b.Y > r.Min.Y;
     }
 
+    public static TheoryData<int, int, int> Cases()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var (w, h) in WindowShapes.All)
+            foreach (var score in (int[])[0, 25, 40])
+                data.Add(w, h, score);
+        return data;
+    }
+
     [Theory]
-    [InlineData(1280, 720, 0)]
-    [InlineData(1280, 720, 25)]
-    [InlineData(1280, 720, 40)]
-    [InlineData(2560, 720, 0)]
-    [InlineData(2560, 720, 25)]
-    [InlineData(2560, 720, 40)]
-    [InlineData(720, 1280, 0)]
-    [InlineData(720, 1280, 25)]
-    [InlineData(720, 1280, 40)]
+    [MemberData(nameof(Cases))]
     public void no_tower_foot_or_monster_meets_a_button(int width, int height, int score)
     {
         using var run = new PlayRun(3, width, height);

@@ -26,7 +26,6 @@ public static class WindowHost
         modes.Open();
         world.Display.CanSwitch = true;
         world.Display.Fullscreen = modes.Fullscreen;
-        SetIcon(window.Icon);
         // A new window takes the focus (without a window manager nobody else hands it over).
         Raylib.SetWindowFocused();
         // Escape belongs to the game, not to closing the window.
@@ -78,19 +77,31 @@ public static class WindowHost
         return Raylib.IsWindowReady() ? null : "the window could not be opened (no usable display or graphics driver)";
     }
 
-    internal static unsafe void SetIcon(Texture? icon)
+    /// <summary>Every size at once: a desktop takes the one nearest what it draws (a title bar, a task switcher).</summary>
+    internal static unsafe void SetIcons(IReadOnlyList<Texture> icons)
     {
-        if (icon == null) return;
-        fixed (byte* pixels = icon.Pixels)
+        if (icons.Count == 0) return;
+        var images = new Image[icons.Count];
+        var pins = new System.Runtime.InteropServices.GCHandle[icons.Count];
+        try
         {
-            Raylib.SetWindowIcon(new Image
+            for (var i = 0; i < icons.Count; i++)
             {
-                Data = pixels,
-                Width = icon.Width,
-                Height = icon.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            });
+                pins[i] = System.Runtime.InteropServices.GCHandle.Alloc(icons[i].Pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Image
+                {
+                    Data = (void*)pins[i].AddrOfPinnedObject(),
+                    Width = icons[i].Width,
+                    Height = icons[i].Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            fixed (Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var pin in pins) if (pin.IsAllocated) pin.Free();
         }
     }
 }

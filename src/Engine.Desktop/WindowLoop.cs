@@ -27,7 +27,7 @@ internal sealed class WindowLoop : IDisposable
     private bool _audioPending;
     private Recorder? _recorder;
     private readonly FrameClock _frameClock = new();
-    private Task<Texture?>? _icon;
+    private Task<IReadOnlyList<Texture>>? _icon;
     private long _frame;
     private long _drawnUpTo = -1;
     private bool _heldBack;
@@ -127,7 +127,7 @@ internal sealed class WindowLoop : IDisposable
         if (_icon is { IsCompleted: true } icon)
         {
             _icon = null;
-            if (icon.IsCompletedSuccessfully) WindowHost.SetIcon(icon.Result);
+            if (icon.IsCompletedSuccessfully) WindowHost.SetIcons(icon.Result);
         }
         if (_audioPending)
         {

@@ -16,11 +16,8 @@ public sealed class WindowOptions
 
     public string Title { get; init; } = "Pagoda Cannon";
 
-    /// <summary>The window's icon (RGBA), or null for the system's.</summary>
-    public Texture? Icon { get; init; }
-
-    /// <summary>The window's icon once it is ready (decoded meanwhile); set after the frame in which it is done.</summary>
-    public Task<Texture?>? IconLater { get; init; }
+    /// <summary>The window's icons once they are ready (made meanwhile); set after the frame in which they are done.</summary>
+    public Task<IReadOnlyList<Texture>>? IconLater { get; init; }
 
     /// <summary>Frames per second to hold to; 0 runs as fast as the machine allows (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;

@@ -13,13 +13,14 @@ internal static class DataFolder
     public const string LogName = "pagoda-cannon.log";
 
     /// <summary>The folder and its store; null (after one line on standard error) when the game must stop.</summary>
-    public static (string Dir, SettingsStore Settings)? Open(string? given)
+    /// <param name="folderName">The folder's name in the user's data folder when none is given: the package's own.</param>
+    public static (string Dir, SettingsStore Settings)? Open(string? given, string folderName)
     {
         // Kept even when unusable: the game reads nothing from a folder that is not there.
         var dir = "";
         try
         {
-            dir = Path.GetFullPath(given ?? Platform.DefaultDataDir());
+            dir = Path.GetFullPath(given ?? Platform.DefaultDataDir(folderName));
             Directory.CreateDirectory(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

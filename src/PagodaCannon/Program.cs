@@ -36,7 +36,9 @@ internal static class Program
 
         // From here on the game runs whatever its surroundings: what it cannot use it says once.
         Log.Alerts = text => Console.Error.WriteLine("pagoda-cannon: " + text);
-        if (DataFolder.Open(options.DataDir) is not { } data) return 2;
+        var brand = AppBrand.Load(AppContext.BaseDirectory, out var brandProblem);
+        if (DataFolder.Open(options.DataDir, brand.Slug) is not { } data) return 2;
+        if (brandProblem != null) Log.Warning(brandProblem);
         var (dataDir, settings) = data;
         if (options.ContentDir == null && !Directory.Exists(contentDir))
             Log.Warning($"The content folder {contentDir} is missing; running on the built-in content.");
@@ -96,7 +98,8 @@ internal static class Program
                 Height = options.WindowSize?.Height ?? replay?.WindowHeight,
                 Remember = replay == null,
                 Fullscreen = options.Fullscreen,
-                IconLater = WindowIcon.MakeInBackground(world),
+                Title = brand.Name,
+                IconLater = WindowIcon.MakeInBackground(world, Path.Combine(AppContext.BaseDirectory, AppBrand.IconFile)),
                 Opened = Start,
                 RecordFile = options.RecordFile,
                 // A replay filmed runs as fast as the machine draws, its sound mixed into the video.

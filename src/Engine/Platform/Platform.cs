@@ -31,12 +31,13 @@ public sealed class Platform
     /// <summary>Network reachability; replaceable for tests.</summary>
     public Func<NetworkReachability> Reachability { get; set; } = DetectReachability;
 
-    public static string DefaultDataDir()
+    /// <summary>The folder <paramref name="name"/> in the user's local data folder.</summary>
+    public static string DefaultDataDir(string name = "pagoda-cannon")
     {
         // Not created here: a HOME that cannot be used is the caller's to report, not a crash.
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "pagoda-cannon-data");
-        return Path.Combine(baseDir, "pagoda-cannon");
+        return Path.Combine(baseDir, name);
     }
 
     private static NetworkReachability DetectReachability()

@@ -1,20 +1,61 @@
 #!/usr/bin/env bash
-# Makes the packages for players: self-contained, ReadyToRun builds that need no .NET installed.
-#   linux-x64   out/packages/pagoda-cannon-linux-x64/ and .tar.gz (with a .desktop file and the icon)
-#   win-x64     out/packages/pagoda-cannon-win-x64.zip (a GUI program: no console window; the log
-#               still goes to the log file)
-#   osx-arm64   out/packages/pagoda-cannon-osx-arm64.tar.gz holding "Pagoda Cannon.app"
-# Usage: scripts/publish.sh [RID...]   (default: all three). Each package carries the game's
-# content folder and the raylib and SkiaSharp native libraries of its target; a package missing
-# one of them is an error.
+# Makes the packages for players: self-contained, ReadyToRun builds that need no .NET installed,
+# carrying a content folder under a name, an id, an icon and a version of the author's choosing.
+#   linux-x64   out/packages/SLUG-linux-x64/ and .tar.gz: the program, the icon at the hicolor sizes,
+#               install.sh (into ~/.local/share, with a desktop entry and the icons) and uninstall.sh,
+#               a readme and the licences
+#   win-x64     out/packages/SLUG-win-x64.zip: SLUG.exe, a GUI program with the icon and version as its
+#               resources (no console window; the log still goes to the log file)
+#   osx-arm64   out/packages/SLUG-osx-arm64.tar.gz holding "NAME.app", with its .icns and Info.plist
+# Usage: scripts/publish.sh [--content DIR] [--name NAME] [--id ID] [--icon PNG] [--version X.Y.Z]
+#                           [--out DIR] [--quick] [RID...]
+#   defaults: the content folder assets/, "Pagoda Cannon", org.pagodacannon.game, the game's own
+#   icon, 1.0.0, out/packages, and all three targets. SLUG is the name in lower case, '-' between
+#   its words. --quick leaves out the ReadyToRun compilation: the game then starts slower, and the
+#   package is made in a fraction of the time (the package tests).
+# The content folder is checked first, by the game's own content check: a folder it refuses is not
+# packaged. Each package carries the raylib and SkiaSharp native libraries of its target; a package
+# missing one of them is an error.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+repo=$PWD
 
-out="$PWD/out/packages"
-icon="src/Game/art/builtin/monster.png"
-rids=("$@")
+out="$repo/out/packages"
+content="$repo/assets"
+name="Pagoda Cannon"
+id="org.pagodacannon.game"
+version="1.0.0"
+icon=""
+ready_to_run=true
+rids=()
+while [ $# -gt 0 ]; do
+    case "$1" in
+        --quick) ready_to_run=false; shift ;;
+        --content|--name|--id|--icon|--version|--out)
+            [ $# -ge 2 ] || { echo "publish: $1 needs a value" >&2; exit 2; }
+            case "$1" in
+                --content) content=$2 ;;
+                --name) name=$2 ;;
+                --id) id=$2 ;;
+                --icon) icon=$2 ;;
+                --version) version=$2 ;;
+                --out) out=$2 ;;
+            esac
+            shift 2 ;;
+        -h|--help) sed -n '2,19p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        -*) echo "publish: unknown option '$1'" >&2; exit 2 ;;
+        *) rids+=("$1"); shift ;;
+    esac
+done
 [ ${#rids[@]} -eq 0 ] && rids=(linux-x64 win-x64 osx-arm64)
+[ -d "$content" ] || { echo "publish: --content: no folder '$content'" >&2; exit 2; }
+content=$(cd "$content" && pwd -P)
 mkdir -p "$out"
+out=$(cd "$out" && pwd -P)
+if [ -n "$icon" ]; then
+    [ -f "$icon" ] || { echo "publish: --icon: no file '$icon'" >&2; exit 2; }
+    icon=$(cd "$(dirname "$icon")" && pwd -P)/$(basename "$icon")
+fi
 
 natives() {
     case "$1" in
@@ -24,79 +65,71 @@ natives() {
         *) echo "publish: unknown target '$1' (linux-x64, win-x64 or osx-arm64)" >&2; exit 2 ;;
     esac
 }
+for rid in "${rids[@]}"; do natives "$rid" >/dev/null; done
+
+# Links are packaged as the files they name; a pipe, a device or a link to nothing is not.
+odd=$(find -L "$content" ! -type f ! -type d -print 2>/dev/null | head -n 5)
+if [ -n "$odd" ]; then
+    echo "publish: the content folder holds what is no file or folder (a pipe, a device, a broken link); it is not packaged:" >&2
+    printf '  %s\n' "$odd" >&2
+    exit 1
+fi
+
+# The packaging steps that need more than a shell: checks, icons, resources, metadata.
+packager_dir="$repo/out/packager"
+dotnet build tools/Packager/Packager.csproj -c Release -o "$packager_dir" -v quiet -nologo >/dev/null
+brand=(--name "$name" --id "$id" --version "$version")
+[ -n "$icon" ] && brand+=(--icon "$icon")
+packager() { dotnet "$packager_dir/Packager.dll" "$@"; }
+packager check --content "$content" "${brand[@]}"
+slug=$(packager slug "${brand[@]}")
+mkdir -p "$out"
 
 publish() {
     local rid=$1 dir=$2
     rm -rf "$dir"
     dotnet publish src/PagodaCannon/PagodaCannon.csproj -c Release -r "$rid" --self-contained \
-        -p:PublishReadyToRun=true -p:DebugType=none -o "$dir" -v quiet -nologo
+        -p:PublishReadyToRun=$ready_to_run -p:DebugType=none -p:Version="$version" -o "$dir" -v quiet -nologo
     for lib in $(natives "$rid"); do
         if [ ! -f "$dir/$lib" ]; then
             echo "publish: $rid: the native library $lib is not in the package" >&2
             exit 1
         fi
     done
-    [ -d "$dir/assets" ] || { echo "publish: $rid: the content folder assets/ is not in the package" >&2; exit 1; }
+    rm -rf "$dir/assets"
+    mkdir -p "$dir/assets"
+    cp -RL -- "$content/." "$dir/assets/"
 }
 
 for rid in "${rids[@]}"; do
-    natives "$rid" >/dev/null
-    name="pagoda-cannon-$rid"
+    package="$slug-$rid"
     echo "publish: $rid"
     case "$rid" in
         linux-*)
-            dir="$out/$name"
+            dir="$out/$package"
             publish "$rid" "$dir"
-            cp "$icon" "$dir/pagoda-cannon.png"
-            # %k is where the .desktop file lies: the game starts from its own folder.
-            cat > "$dir/pagoda-cannon.desktop" <<'DESKTOP'
-[Desktop Entry]
-Type=Application
-Name=Pagoda Cannon
-Comment=A one-button artillery game
-Exec=sh -c 'cd "$(dirname "%k")" && exec ./pagoda-cannon'
-Icon=pagoda-cannon
-Terminal=false
-Categories=Game;ArcadeGame;
-DESKTOP
-            tar -C "$out" -czf "$out/$name.tar.gz" "$name"
-            echo "publish: $out/$name/ and $out/$name.tar.gz"
+            packager brand linux "$dir" --repo "$repo" --rid "$rid" "${brand[@]}"
+            tar -C "$out" -czf "$out/$package.tar.gz" -- "$package"
+            echo "publish: $out/$package/ and $out/$package.tar.gz"
             ;;
         win-*)
-            dir="$out/$name"
+            dir="$out/$package"
             publish "$rid" "$dir"
-            rm -f "$out/$name.zip"
-            (cd "$out" && zip -qr "$name.zip" "$name")
-            echo "publish: $out/$name.zip"
+            packager brand windows "$dir" --repo "$repo" --rid "$rid" "${brand[@]}"
+            rm -f "$out/$package.zip"
+            (cd "$out" && zip -qr "$package.zip" "$package")
+            echo "publish: $out/$package.zip"
             ;;
         osx-*)
-            stage="$out/$name"
-            app="$stage/Pagoda Cannon.app"
+            stage="$out/$package"
+            bundle=$(packager bundle "${brand[@]}")
+            app="$stage/$bundle"
             rm -rf "$stage"
             publish "$rid" "$app/Contents/MacOS"
-            mkdir -p "$app/Contents/Resources"
-            cp "$icon" "$app/Contents/Resources/pagoda-cannon.png"
-            version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' src/PagodaCannon/PagodaCannon.csproj | head -n 1)
-            cat > "$app/Contents/Info.plist" <<PLIST
-<?xml version="1.0" encoding="UTF-8"?>
-<!DOCTYPE plist PUBLIC "-//Apple//DTD PLIST 1.0//EN" "http://www.apple.com/DTDs/PropertyList-1.0.dtd">
-<plist version="1.0">
-<dict>
-  <key>CFBundleName</key><string>Pagoda Cannon</string>
-  <key>CFBundleDisplayName</key><string>Pagoda Cannon</string>
-  <key>CFBundleIdentifier</key><string>org.pagodacannon.game</string>
-  <key>CFBundleExecutable</key><string>pagoda-cannon</string>
-  <key>CFBundlePackageType</key><string>APPL</string>
-  <key>CFBundleShortVersionString</key><string>${version:-1.0}</string>
-  <key>CFBundleVersion</key><string>${version:-1.0}</string>
-  <key>LSMinimumSystemVersion</key><string>12.0</string>
-  <key>NSHighResolutionCapable</key><true/>
-</dict>
-</plist>
-PLIST
-            chmod +x "$app/Contents/MacOS/pagoda-cannon"
-            tar -C "$stage" -czf "$out/$name.tar.gz" "Pagoda Cannon.app"
-            echo "publish: $out/$name.tar.gz"
+            packager brand macos "$app" --repo "$repo" --rid "$rid" "${brand[@]}"
+            chmod +x "$app/Contents/MacOS/$slug"
+            tar -C "$stage" -czf "$out/$package.tar.gz" -- "$bundle"
+            echo "publish: $out/$package.tar.gz"
             ;;
     esac
 done

@@ -185,8 +185,14 @@ public sealed class BrandedPackageTests(BrandedPackageTests.Packages made) : ICl
             if (window == null) Thread.Sleep(250);
         }
         Assert.True(window != null, "no window named " + Name + "\n" + File.ReadAllText(launched));
+        // The window is mapped with its title and class; its icons follow a moment later.
+        var icons = "";
+        for (var i = 0; i < 120 && !icons.Contains("Icon (", StringComparison.Ordinal); i++)
+        {
+            if (i > 0) Thread.Sleep(250);
+            icons = Run("xprop", ["-id", window!, "_NET_WM_ICON"]).Output;
+        }
         var props = Run("xprop", ["-id", window!, "WM_CLASS", "WM_NAME", "_NET_WM_PID"]).Output;
-        var icons = Run("xprop", ["-id", window!, "_NET_WM_ICON"]).Output;
         var pid = System.Text.RegularExpressions.Regex.Match(props, @"_NET_WM_PID\(CARDINAL\) = (\d+)");
         if (pid.Success)
         {

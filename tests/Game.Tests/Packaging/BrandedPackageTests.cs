@@ -44,7 +44,8 @@ public sealed class BrandedPackageTests(BrandedPackageTests.Packages made) : ICl
             // Not square: the package makes it so.
             File.WriteAllBytes(Path.Combine(Root, "icon.png"), MediaFixtures.Png(300, 200));
             Directory.CreateDirectory(Home);
-            Published = Run("bash", [Script("publish.sh"), "--content", Pack, "--name", Name, "--id", Id, "--icon", Path.Combine(Root, "icon.png"),
+            // At a low priority: the builds would otherwise take the processor from the timed window tests beside them.
+            Published = Run("nice", ["-n", "15", "bash", Script("publish.sh"), "--content", Pack, "--name", Name, "--id", Id, "--icon", Path.Combine(Root, "icon.png"),
                 "--version", "1.2.0", "--out", Out, "--quick", "linux-x64", "win-x64", "osx-arm64"], timeout: 170);
             if (Published.Code == 0)
                 Installed = Run(Path.Combine(Out, Slug + "-linux-x64", "install.sh"), [], env: new() { ["HOME"] = Home, ["XDG_DATA_HOME"] = null });

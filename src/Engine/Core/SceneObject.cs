@@ -106,17 +106,23 @@ public sealed partial class SceneObject
     }
 
     /// <summary>Finds a descendant by a path of names relative to this object, such as "Weapon/muzzle".</summary>
-    public SceneObject? Find(string path)
+    public SceneObject? Find(string path) => Find(path.AsSpan());
+
+    /// <summary>As <see cref="Find(string)"/>, walking the path in place (no strings made).</summary>
+    internal SceneObject? Find(ReadOnlySpan<char> path)
     {
         var current = this;
-        foreach (var part in path.Split('/'))
+        while (path.Length > 0)
         {
+            var cut = path.IndexOf('/');
+            var part = cut < 0 ? path : path[..cut];
+            path = cut < 0 ? default : path[(cut + 1)..];
             if (part.Length == 0) continue;
             SceneObject? next = null;
             for (var i = 0; i < current._children.Count; i++)
             {
                 var c = current._children[i];
-                if (!c.IsDestroyed && c.Name == part) { next = c; break; }
+                if (!c.IsDestroyed && part.SequenceEqual(c.Name)) { next = c; break; }
             }
             if (next == null) return null;
             current = next;

@@ -135,25 +135,37 @@ public sealed partial class World
         var slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
         if (slash > 0)
         {
-            var rootName = nameOrPath[..slash];
-            foreach (var r in _roots)
+            var rootName = nameOrPath.AsSpan(0, slash);
+            for (var i = 0; i < _roots.Count; i++)
             {
-                if (r.IsDestroyed || !r.ActiveInHierarchy || r.Name != rootName) continue;
-                var found = r.Find(nameOrPath[(slash + 1)..]);
+                var r = _roots[i];
+                if (r.IsDestroyed || !r.ActiveInHierarchy || !rootName.SequenceEqual(r.Name)) continue;
+                var found = r.Find(nameOrPath.AsSpan(slash + 1));
                 if (found is { ActiveInHierarchy: true }) return found;
             }
             return null;
         }
-        foreach (var o in AllObjects())
-            if (o.ActiveInHierarchy && o.Name == nameOrPath) return o;
+        for (var i = 0; i < _roots.Count; i++)
+            if (FirstActive(_roots[i], nameOrPath, byTag: false) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>The first active object in hierarchy order under <paramref name="o"/> with that name or tag; walked without an enumerator.</summary>
+    private static SceneObject? FirstActive(SceneObject o, string value, bool byTag)
+    {
+        if (o.IsDestroyed) return null;
+        if (o.ActiveInHierarchy && (byTag ? o.Tag : o.Name) == value) return o;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (FirstActive(children[i], value, byTag) is { } found) return found;
         return null;
     }
 
     /// <summary>The first active object with that tag, or null.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in AllObjects())
-            if (o.ActiveInHierarchy && o.Tag == tag) return o;
+        for (var i = 0; i < _roots.Count; i++)
+            if (FirstActive(_roots[i], tag, byTag: true) is { } found) return found;
         return null;
     }
 

@@ -42,7 +42,7 @@ while [ $# -gt 0 ]; do
                 --out) out=$2 ;;
             esac
             shift 2 ;;
-        -h|--help) sed -n '2,19p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        -h|--help) sed -n '2,18p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
         -*) echo "publish: unknown option '$1'" >&2; exit 2 ;;
         *) rids+=("$1"); shift ;;
     esac

@@ -118,6 +118,11 @@ public sealed class AudioMixer
                 var gain = GainOf(src);
                 var clip = v.Clip;
                 var step = clip.SampleRate / (double)sampleRate;
+                if (step != 1.0)
+                {
+                    if (!Resampled(v, output, frames, gain, step)) _voices.RemoveAt(vi);
+                    continue;
+                }
                 var samples = clip.Samples;
                 var ch = clip.Channels;
                 var ended = false;
@@ -140,5 +145,59 @@ public sealed class AudioMixer
             }
         }
         for (var i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+    }
+
+    /// <summary>
+    /// Mixes a voice whose clip has another sample rate, through a band-limited kernel; a looping
+    /// clip is read round its seam. False once a clip that does not loop has played out.
+    /// </summary>
+    private static bool Resampled(Voice v, Span<float> output, int frames, float gain, double step)
+    {
+        var clip = v.Clip;
+        var n = clip.FrameCount;
+        if (n == 0) return false;
+        var kernel = SincKernel.For(step);
+        var table = kernel.Table;
+        var width = kernel.Width;
+        var samples = clip.Samples;
+        var stereo = clip.Channels == 2;
+        for (var f = 0; f < frames; f++)
+        {
+            if (v.Position >= n)
+            {
+                if (!v.Loop) return false;
+                v.Position %= n;
+            }
+            var whole = (int)v.Position;
+            var at = (v.Position - whole) * SincKernel.Phases;
+            var phase = (int)at;
+            var t = (float)(at - phase);
+            var row0 = phase * width;
+            var row1 = row0 + width;
+            var first = whole - kernel.Half + 1;
+            float l = 0, r = 0;
+            for (var k = 0; k < width; k++)
+            {
+                var i = first + k;
+                if ((uint)i >= (uint)n)
+                {
+                    // Before the start or past the end: silence, or the other side of a loop's seam.
+                    if (!v.Loop) continue;
+                    i = ((i % n) + n) % n;
+                }
+                var w = table[row0 + k] + (table[row1 + k] - table[row0 + k]) * t;
+                if (stereo)
+                {
+                    l += samples[i * 2] * w;
+                    r += samples[i * 2 + 1] * w;
+                }
+                else l += samples[i] * w;
+            }
+            if (!stereo) r = l;
+            output[f * 2] += l * gain;
+            output[f * 2 + 1] += r * gain;
+            v.Position += step;
+        }
+        return v.Loop || v.Position < n;
     }
 }

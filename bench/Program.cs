@@ -60,6 +60,13 @@ internal static class Program
             table.Print();
             return 0;
         }
+        if (args.Length >= 1 && args[0] == "--sound")
+        {
+            // Only the sound device's gaps under load.
+            SoundRows(table, args.Length > 1 ? Int(args[1]) : SoundGaps.DefaultSeconds);
+            table.Print();
+            return 0;
+        }
         if (args.Length >= 1 && args[0] == "--play")
         {
             // Only the headless play rows.
@@ -106,6 +113,7 @@ internal static class Program
             PlayAgainstReplay(table, 1920, 1080);
             Pacing(table);
             StartUpRows(table);
+            SoundRows(table, SoundGaps.DefaultSeconds);
         }
         table.Print();
         Console.WriteLine();
@@ -233,6 +241,7 @@ internal static class Program
 
     private static int Child(string what, string[] rest) => what switch
     {
+        "sound-play" => SoundGaps.Play(rest[0]),
         "window-soak" => WindowSoak.Run(rest.Length > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : WindowSoak.DefaultMinutes),
         "engine-frames" => WindowChild.EngineFrames(WindowWarmup, WindowFrames),
         "bare-frames" => WindowChild.BareFrames(WindowWarmup, WindowFrames),
@@ -248,6 +257,12 @@ internal static class Program
         "home-after-key" => WindowChild.HomeAfterKey(),
         _ => 2,
     };
+
+    private static void SoundRows(Table table, int seconds)
+    {
+        if (DisplayCheck.WhyNoDisplay() is { } why) table.Add("sound device", "skipped", why);
+        else SoundGaps.Measure(table, content => Self("sound-play", content), seconds);
+    }
 
     /// <summary>CPU time at the 60 fps cap, the play scene in the game's window against a bare raylib loop, and its late frames.</summary>
     private static void Pacing(Table table)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -42,11 +43,19 @@ public static class WindowHost
             return 2;
         }
         loop.Begin();
+        // A request to end the process is a close request: the window's place is kept, the exit code is 0.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Closing);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Closing);
+        void Closing(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            loop.RequestClose();
+        }
 
         try
         {
             // Main game loop
-            while (!Raylib.WindowShouldClose())
+            while (!loop.CloseRequested)
             {
                 if (!loop.Update()) break; // the script stopped the run before this frame
                 if (loop.HoldBack()) continue; // a scene's bare build: its first frame is drawn instead
@@ -71,7 +80,9 @@ public static class WindowHost
         {
             if (why != null) return why;
             NativeQuiet.QuietRaylib();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            // Always run: minimised, raylib would otherwise stop the loop inside its event poll, and
+            // the run could not pause for it (the loop slows itself down instead).
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
             WindowGuard.InitWindow(WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight, window.Title);
         }
         return Raylib.IsWindowReady() ? null : "the window could not be opened (no usable display or graphics driver)";

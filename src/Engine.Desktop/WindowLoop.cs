@@ -46,9 +46,27 @@ internal sealed class WindowLoop : IDisposable
         _pacer = new FramePacer(window.TargetFps, () =>
         {
             Raylib.PollInputEvents();
+            NoteCloseRequest();
             _input.Sample();
         });
         _driver = new FrameDriver(world, options);
+    }
+
+    private volatile bool _closeRequested;
+
+    /// <summary>
+    /// The window manager asked the window to close (its button, Alt+F4, a close request), or the
+    /// process was asked to end (SIGTERM, SIGINT). raylib keeps a close request only until its next
+    /// poll of events, and the loop polls many times a frame, so each poll's answer is kept here.
+    /// </summary>
+    public bool CloseRequested => _closeRequested;
+
+    /// <summary>Asks the loop to end after this frame, as the window's close button does (from any thread).</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    private void NoteCloseRequest()
+    {
+        if (Raylib.WindowShouldClose()) _closeRequested = true;
     }
 
     /// <summary>The run ended by the script, the frame limit or a failed screenshot or recording.</summary>
@@ -91,7 +109,6 @@ internal sealed class WindowLoop : IDisposable
         // A replayed run's switch is not the viewer's: it shows the window as it is.
         if (_world.Playback != null) _world.Display.Fullscreen = _modes.Fullscreen;
         else if (_world.Display.Fullscreen != _modes.Fullscreen) _modes.Toggle();
-        _audio?.Pump();
         return true;
     }
 
@@ -122,6 +139,7 @@ internal sealed class WindowLoop : IDisposable
             if (!_recorder.Capture()) _failed = 2;
         _drawnUpTo = _frame;
         Raylib.EndDrawing(); // also polls the window's events
+        NoteCloseRequest();
         _input.Sample();
         _window.FrameShown?.Invoke(_frame);
         if (_icon is { IsCompleted: true } icon)

@@ -20,6 +20,7 @@ public class FocusPause : Component
         if (gs == null || gs.gameOver || !Pause.Exists() || !Pause.SceneObject.ActiveInHierarchy) return;
         if (PlayCollerBtn.instance.Exists() && PlayCollerBtn.instance.isEnter == PlayCollerBtn.Pressed) PlayCollerBtn.instance.isEnter = PlayCollerBtn.Idle;
         if (Cannon.Exists()) Cannon.ison = false;
+        Log.Info("The window is away (another window has the focus, or it is minimised): the run pauses.");
         Pause.Susp_ButInfo();
     }
 }

@@ -1,0 +1,177 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Engine.Tests;
+
+/// <summary>
+/// The game's window under a real window manager (openbox, on an X server of the test's own):
+/// its close requests, the signals that end a process, minimising.
+/// </summary>
+public sealed class WindowManagerTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pc-wm-").FullName;
+    private readonly VirtualScreen _screen;
+    private readonly Process _manager;
+
+    public WindowManagerTests()
+    {
+        _screen = VirtualScreen.Start();
+        var info = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        info.Environment["DISPLAY"] = _screen.Display;
+        _manager = Process.Start(info)!;
+        _manager.ErrorDataReceived += (_, _) => { };
+        _manager.OutputDataReceived += (_, _) => { };
+        _manager.BeginErrorReadLine();
+        _manager.BeginOutputReadLine();
+    }
+
+    public void Dispose()
+    {
+        if (!_manager.HasExited) _manager.Kill();
+        _manager.WaitForExit();
+        _manager.Dispose();
+        _screen.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    /// <summary>The game, running on the test's screen; what it prints is collected as it comes.</summary>
+    private sealed class Game : IDisposable
+    {
+        private readonly Process _p;
+        private readonly ConcurrentQueue<string> _lines = new();
+
+        public Game(string display, string dataDir, params string[] args)
+        {
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "pagoda-cannon.dll"));
+            foreach (var a in args.Concat(["--data-dir", dataDir])) info.ArgumentList.Add(a);
+            info.Environment["DISPLAY"] = display;
+            _p = Process.Start(info)!;
+            _p.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Enqueue(e.Data); };
+            _p.ErrorDataReceived += (_, e) => { if (e.Data != null) _lines.Enqueue(e.Data); };
+            _p.BeginOutputReadLine();
+            _p.BeginErrorReadLine();
+        }
+
+        public int Id => _p.Id;
+
+        public bool Said(string part) => _lines.Any(l => l.Contains(part, StringComparison.Ordinal));
+
+        public string Output => string.Join('\n', _lines);
+
+        /// <summary>The exit code, or null when it is still running after <paramref name="seconds"/>.</summary>
+        public int? Exited(double seconds) => _p.WaitForExit(TimeSpan.FromSeconds(seconds)) ? _p.ExitCode : null;
+
+        public void Dispose()
+        {
+            if (!_p.HasExited) _p.Kill(entireProcessTree: true);
+            _p.WaitForExit();
+            _p.Dispose();
+        }
+    }
+
+    private string Tool(params string[] args)
+    {
+        var info = new ProcessStartInfo(args[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args.Skip(1)) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = _screen.Display;
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
+    private static bool Until(Func<bool> done, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            Thread.Sleep(50);
+        }
+        return true;
+    }
+
+    /// <summary>The game's window is up and managed: the window manager lists it.</summary>
+    private bool WindowShown(Game game) =>
+        Until(() => Tool("wmctrl", "-l").Contains("Pagoda Cannon", StringComparison.Ordinal), 60);
+
+    private string SettingsText(string data) => File.Exists(Path.Combine(data, "settings.json")) ? File.ReadAllText(Path.Combine(data, "settings.json")) : "";
+
+    [WindowManagerFact]
+    public void every_close_request_of_the_window_manager_ends_the_game_and_keeps_its_place()
+    {
+        for (var trial = 0; trial < 5; trial++)
+        {
+            var data = Path.Combine(_dir, "data" + trial);
+            using var game = new Game(_screen.Display, data, "--start-scene", "1", "--window", "800x450");
+            Assert.True(WindowShown(game), "the window never showed: " + game.Output);
+            // Some frames into the game, between two of them, as a player's click lands.
+            Thread.Sleep(300 + 97 * trial);
+            Tool("wmctrl", "-c", "Pagoda Cannon");
+            var code = game.Exited(10);
+            Assert.True(code == 0, $"trial {trial}: {(code == null ? "still running 10 s after the close request" : "exit " + code)}\n{game.Output}");
+            Assert.Contains("\"desktop.window.x\"", SettingsText(data));
+        }
+    }
+
+    [WindowManagerTheory]
+    [InlineData(15)] // SIGTERM
+    [InlineData(2)]  // SIGINT
+    public void a_signal_to_end_closes_the_game_as_its_button_does(int signal)
+    {
+        var data = Path.Combine(_dir, "data");
+        using var game = new Game(_screen.Display, data, "--start-scene", "1", "--window", "800x450");
+        Assert.True(WindowShown(game), "the window never showed: " + game.Output);
+        Thread.Sleep(500);
+        Assert.Equal(0, kill(game.Id, signal));
+        var code = game.Exited(10);
+        Assert.True(code == 0, $"{(code == null ? "still running" : "exit " + code)}\n{game.Output}");
+        Assert.Contains("\"desktop.window.width\": 800", SettingsText(data));
+    }
+
+    [WindowManagerFact]
+    public void minimising_the_window_pauses_the_run_and_it_is_paused_when_it_comes_back()
+    {
+        var data = Path.Combine(_dir, "data");
+        using var game = new Game(_screen.Display, data, "--start-scene", "2", "--window", "800x450");
+        Assert.True(WindowShown(game), "the window never showed: " + game.Output);
+        Thread.Sleep(1500);
+        Assert.False(game.Said("the run pauses"), game.Output);
+        Tool("xdotool", "search", "--name", "Pagoda Cannon", "windowminimize");
+        Assert.True(Until(() => game.Said("the run pauses"), 10), "minimised, the run went on:\n" + game.Output);
+        Tool("wmctrl", "-a", "Pagoda Cannon");
+        Thread.Sleep(500);
+        Tool("wmctrl", "-c", "Pagoda Cannon");
+        Assert.Equal(0, game.Exited(10));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int kill(int pid, int signal);
+}
+
+/// <summary>Needs Xvfb and openbox, wmctrl and xdotool (the Debian packages of those names).</summary>
+public sealed class WindowManagerFactAttribute : FactAttribute
+{
+    public WindowManagerFactAttribute()
+    {
+        if (WindowManagerTheoryAttribute.WhyNot() is { } why) Skip = why;
+    }
+}
+
+public sealed class WindowManagerTheoryAttribute : TheoryAttribute
+{
+    public WindowManagerTheoryAttribute()
+    {
+        if (WhyNot() is { } why) Skip = why;
+    }
+
+    internal static string? WhyNot()
+    {
+        if (VirtualScreen.WhyNot() is { } why) return why;
+        var path = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':');
+        foreach (var tool in new[] { "openbox", "wmctrl", "xdotool" })
+            if (!path.Any(d => File.Exists(Path.Combine(d, tool)))) return $"needs {tool} (Debian package {tool})";
+        return null;
+    }
+}

@@ -16,6 +16,18 @@ public static class WindowHost
     public static int Run(World world, HostOptions options, WindowOptions? window = null)
     {
         window ??= new WindowOptions();
+        // A request to end the process is a close request: the window's place is kept, the exit
+        // code is 0. Taken from the start, so that one that comes while the window opens counts too.
+        WindowLoop? loop = null;
+        var signalled = false;
+        void Closing(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            signalled = true;
+            loop?.RequestClose();
+        }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Closing);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Closing);
 
         // Initialization
         if (OpenWindow(window) is { } why)
@@ -35,7 +47,8 @@ public static class WindowHost
         Raylib.SetTargetFPS(0);
         // Raw button events keep a click whose press and release fall inside one poll.
         using var clicks = X11ClickWatch.TryOpen();
-        var loop = new WindowLoop(world, options, window, modes, clicks);
+        loop = new WindowLoop(world, options, window, modes, clicks);
+        if (signalled) loop.RequestClose();
         if (loop.StartRecording() is { } error)
         {
             Console.Error.WriteLine("pagoda-cannon: " + error);
@@ -43,14 +56,6 @@ public static class WindowHost
             return 2;
         }
         loop.Begin();
-        // A request to end the process is a close request: the window's place is kept, the exit code is 0.
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Closing);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Closing);
-        void Closing(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            loop.RequestClose();
-        }
 
         try
         {

@@ -50,10 +50,12 @@ public sealed class BestRunsScreen : Component
 
     public static bool IsOpenIn(World world) => world.FindComponent<BestRunsScreen>() is { IsOpen: true };
 
-    private sealed class OpenRequest;
+    private sealed record OpenRequest(int Row);
 
-    /// <summary>The next home screen opens with the table shown (back from a replay).</summary>
-    public static void OpenOnHome(World world) => world.Services.Set(new OpenRequest());
+    /// <summary>The next home screen opens with the table shown, on the row of the run just watched (back from a replay).</summary>
+    public static void OpenOnHome(World world) => world.Services.Set(new OpenRequest(world.Services.Find<LastWatched>()?.Row ?? 0));
+
+    private sealed record LastWatched(int Row);
 
     /// <summary>
     /// The "BEST RUNS" button (B too) under <paramref name="buttonParent"/>, then the table it
@@ -131,11 +133,12 @@ public sealed class BestRunsScreen : Component
     /// <summary>Opens the table when a request is waiting (the table itself is hidden, so its button asks).</summary>
     internal void OpenIfAsked()
     {
-        if (World.Services.Find<OpenRequest>() == null) return;
+        if (World.Services.Find<OpenRequest>() is not { } request) return;
         World.Services.Set<OpenRequest>(null);
         // Back from a replay: the sound as the player has it, whatever the replayed run or the viewer set meanwhile.
         SoundSettings.For(World).Reapply();
         Open();
+        if (request.Row < BestRuns.For(World).Runs.Count) Choose(request.Row);
     }
 
     public void Open()
@@ -177,6 +180,7 @@ public sealed class BestRunsScreen : Component
             Log.Warning(problem);
             return;
         }
+        World.Services.Set(new LastWatched(index));
         ReplayPlayback.Start(World, replay, ReplayPlayback.Mode.Watch, quitWhenDone: false);
     }
 

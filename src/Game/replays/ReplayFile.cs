@@ -24,7 +24,8 @@ public sealed class ReplayFile
 
     public const int MaxSettings = 32, MaxText = 64;
 
-    private const byte Format = 1;
+    // 2: time steps in units of 1/480 s.
+    private const byte Format = 2;
     private static readonly byte[] Magic = "PCREPLAY"u8.ToArray();
 
     /// <summary>The game version that recorded it (<see cref="GameVersion.Current"/>).</summary>

@@ -58,6 +58,8 @@ public sealed class RunRecorder : Component, IFrameTap
         // About 20 minutes of steady frames before the buffer grows.
         _writer = new FrameTrackWriter(72 * 1024);
         World.FrameTap = this;
+        // The table is read now, in the scene's load, not in the frame the run ends in.
+        BestRuns.For(World);
     }
 
     public void Taken(World world, float delta)

@@ -95,6 +95,9 @@ public sealed class ReplayFileTests : IDisposable
             ("cut in the frames", good[..^5], "the file is truncated"),
             ("more after the frames", [.. good, 0], "there is more after the frames"),
         };
+        var older = (byte[])good.Clone();
+        older[8] = 1;
+        cases.Add(("an older format", older, "is a replay of format 1"));
         var flipped = (byte[])good.Clone();
         flipped[^3] ^= 0x40;
         cases.Add(("a byte of the frames changed", flipped, "checksum"));

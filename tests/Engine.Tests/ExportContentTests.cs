@@ -34,7 +34,7 @@ public sealed class ExportContentTests : IDisposable
         Assert.Contains("| `Play/monsterNoWeapon.png` | 96x96 px | centre | play screen", File.ReadAllText(Path.Combine(pack, "README.md")));
     }
 
-    [WindowFact]
+    [ScreenFact]
     public void the_game_with_an_exported_folder_looks_as_it_does_with_its_own_content()
     {
         var pack = Export();
@@ -45,7 +45,9 @@ public sealed class ExportContentTests : IDisposable
         File.Delete(Path.Combine(pack, "Map/map.png"));
         File.Delete(Path.Combine(pack, "AppResource/mapGen.png"));
         File.Delete(Path.Combine(pack, "AppResource/playNoWeapon.png"));
-        // Six game processes, side by side: each is mostly its own start-up.
+        // Six game processes, side by side (each is mostly its own start-up), each on a screen of its
+        // own: on a shared one only the newest window has the focus, and the play screen pauses in
+        // the others.
         (string Scene, string? Content, string Name)[] runs =
             [("1", null, "own"), ("1", null, "again"), ("1", pack, "exported"), ("2", null, "own"), ("2", null, "again"), ("2", pack, "exported")];
         var shots = runs.Select(r => Task.Run(() => Shot(r.Scene, r.Content, r.Name))).ToArray();
@@ -82,7 +84,8 @@ public sealed class ExportContentTests : IDisposable
         var file = Path.Combine(_dir, $"shot-{scene}-{name}.png");
         string[] args = ["--start-scene", scene, "--seed", "3", "--window", "1280x720", "--data-dir", Path.Combine(_dir, "data-" + Path.GetFileName(file)),
             "--screenshot", "90", file, "--frames", "91", "--fixed-step"];
-        var r = GameProcess.Run(content == null ? args : [.. args, "--content", content]);
+        using var screen = VirtualScreen.Start();
+        var r = GameProcess.Run(content == null ? args : [.. args, "--content", content], info => info.Environment["DISPLAY"] = screen.Display);
         Assert.True(r.ExitCode == 0, r.Out + r.Err);
         return SKBitmap.Decode(file);
     }

@@ -16,6 +16,9 @@ public sealed class WorldRefit : Component
     /// <summary>Seconds the window's size must stay the same before the world follows it.</summary>
     public const float SettleSeconds = 0.25f;
 
+    /// <summary>A window smaller than this on a side is not refitted to.</summary>
+    public const int MinimumSide = 64;
+
     public MapMove? Map;
     public SpriteRenderer? Ground1, Ground2, Hills1, Hills2;
     public SceneObject? Anchor, Player, Towers, Effects;
@@ -41,6 +44,8 @@ public sealed class WorldRefit : Component
             _still = 0f;
             return;
         }
+        // Minimised, or dragged through nothing: no field is laid out for that.
+        if (cam.WindowWidth < MinimumSide || cam.WindowHeight < MinimumSide) return;
         _still += Time.UnscaledDeltaTime;
         if (_still < SettleSeconds || !Calm()) return;
         Refit();
@@ -104,6 +109,9 @@ public sealed class WorldRefit : Component
     {
         if (!a.Exists() || !b.Exists() || a.SceneObject.Parent is not { } tileA || b.SceneObject.Parent is not { } tileB) return;
         var oldWidth = a.Sprite?.Size.X ?? sprite.Size.X;
+        // Each width's pictures are made afresh; those of the last one need not be kept (a window
+        // dragged to many sizes would otherwise keep them all).
+        if (a.Sprite is { } old && !ReferenceEquals(old, sprite)) TiledArt.Forget(a.World, old);
         var (left, next) = tileA.Position.X <= tileB.Position.X ? (tileA, tileB) : (tileB, tileA);
         a.Sprite = sprite;
         b.Sprite = sprite;

@@ -68,6 +68,22 @@ public static class TiledArt
         return sprite;
     }
 
+    /// <summary>Sprites kept for reuse.</summary>
+    internal static int CachedCount(World world) => CacheOf(world).Count;
+
+    /// <summary>Drops a sprite made here from the cache (a refit to another width no longer needs it).</summary>
+    public static void Forget(World world, Sprite? sprite)
+    {
+        if (sprite == null) return;
+        var cache = CacheOf(world);
+        foreach (var (key, value) in cache)
+        {
+            if (!ReferenceEquals(value, sprite)) continue;
+            cache.Remove(key);
+            return;
+        }
+    }
+
     private static int Copies(Texture source, float minWidth)
     {
         var unitWidth = source.Width / PlaySceneValues.PixelsPerUnit;

@@ -86,4 +86,18 @@ public class RefitTests
         var shot = run.World.AllObjects().First(o => o.ActiveInHierarchy && o.GetComponent<Bullet2>() != null);
         Assert.True(Vector3.Distance(shot.Position, muzzle) < 0.5f, $"the shot left from {shot.Position}, the muzzle is at {muzzle}");
     }
+
+    [Fact]
+    public void a_window_dragged_through_many_sizes_keeps_the_pictures_of_the_last_one_only()
+    {
+        using var run = new PlayRun(34);
+        run.Step(2);
+        var kept = TiledArt.CachedCount(run.World);
+        for (var i = 0; i < 12; i++)
+        {
+            run.Resize(1300 + 60 * i, 500).Step((int)(WorldRefit.SettleSeconds * 60f) + 3);
+            Assert.False(run.World.Camera.IsLetterboxed, $"no refit at {1300 + 60 * i}x500");
+        }
+        Assert.InRange(TiledArt.CachedCount(run.World), 1, kept + 1);
+    }
 }

@@ -4,13 +4,14 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Holds the loop to a frame rate by waiting itself instead of inside the window's end of frame,
-/// and polls the window's events about once a millisecond while it waits, so that the input
-/// reader sees presses and releases that come and go between two frames. Between polls the
+/// and polls the window's events every 2 ms while it waits, so that the input reader sees presses
+/// and releases that come and go between two frames (no key is tapped shorter than that, and
+/// mouse clicks are kept apart by the raw button watch). Between polls the
 /// thread sleeps on a high-resolution timer to the exact moment: it never spins.
 /// </summary>
 internal sealed class FramePacer(int fps, Action poll) : IDisposable
 {
-    private static readonly long PollEvery = Stopwatch.Frequency / 1000;
+    private static readonly long PollEvery = Stopwatch.Frequency / 500;
     private readonly long _period = fps > 0 ? Stopwatch.Frequency / fps : 0;
     private readonly PreciseSleep _sleep = new();
     private long _due;

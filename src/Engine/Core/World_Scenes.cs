@@ -67,6 +67,10 @@ public sealed partial class World
         Camera.Position = new System.Numerics.Vector3(0f, 0f, Camera.Position.Z);
         Camera.FitToWindow();
         using (BeginBatch()) scene.Build(this);
+        // What the old scene left is garbage now, and a frame that allocates nothing never has the
+        // collector clear it: over an hour of replays it grew the process by megabytes. A scene load
+        // is the one moment a game can spare for it, as loading screens do.
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         // Work queued by the new scene's hooks (a load from a created hook) applies at the next frame end.
     }
 }

@@ -3,9 +3,8 @@ using Raylib_cs;
 namespace Engine.Desktop.Media;
 
 /// <summary>
-/// Sounds through raylib's decoders (no window or sound device needed). The format is found from
-/// the data, not the name; WAV and MP3 headers are checked first, so that truncated, garbage or
-/// oversized files are refused before raylib allocates anything for them.
+/// Sounds through raylib's decoders (no window or sound device needed), Ogg Vorbis through ffmpeg. The format is found from the data, not the name; WAV and MP3 headers are checked first, so
+/// that truncated, garbage or oversized files are refused before raylib allocates anything for them.
 /// </summary>
 internal static class SoundDecoder
 {
@@ -27,7 +26,7 @@ internal static class SoundDecoder
             // Vorbis compresses about tenfold; bound the input so the decoded samples stay bounded.
             if (data.Length * 12L > MediaLimits.MaxSoundSamples * 4)
                 return (null, MediaLimits.TooLargePrefix + $"{data.Length / (1024 * 1024)} MB of Ogg data");
-            fileType = ".ogg";
+            return OggVorbisDecoder.Decode(data, name);
         }
         else if (Mp3FrameScan.TryScan(data, out layout, out error))
         {

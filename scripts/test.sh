@@ -3,6 +3,8 @@
 # restores and builds, then runs both test projects under xvfb. Results (trx) go to
 # $TEST_RESULTS (default: artifacts/test-results). A test that runs longer than $TEST_HANG_TIMEOUT
 # (default 3 minutes) is taken as hung: its host is stopped, the test named, and the run fails.
+# Last, a short fuzzing run of the decoders (tools/fuzz): a crash, a hang or a decode past the
+# limits fails the run, and its result counts with the tests' (fuzz.trx).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -24,3 +26,6 @@ if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
 fi
 "${runner[@]}" dotnet test PagodaCannon.slnx --no-build --logger trx --results-directory "$results" \
     --blame-hang-timeout "$hang_timeout" --blame-hang-dump-type none "$@"
+
+# The decoders against a few thousand damaged files, each decoded in a child process.
+nice dotnet run --project tools/fuzz --no-build -- --jobs 3 --trx "$results/fuzz.trx"

@@ -40,6 +40,27 @@ public class ScreenLayoutTests
         Assert.True(problems.Count == 0, $"{screen} at {width}x{height}:\n" + string.Join("\n", problems));
     }
 
+    [Theory]
+    [InlineData(Shown.Home, "Hint")]
+    [InlineData(Shown.Home, "Stats")]
+    [InlineData(Shown.Play, "FireHint")]
+    [InlineData(Shown.Play, "PauseKeyHint")]
+    public void a_text_over_the_world_stands_on_a_backing_that_holds_it(Shown screen, string name)
+    {
+        foreach (var (width, height) in WindowShapes.All)
+        {
+            using var run = Open(screen, width, height);
+            var o = run.World.Ui.FindElement(name) ?? throw new InvalidOperationException($"no {name}");
+            var text = o.GetComponent<UiText>()!;
+            var backing = o.GetComponent<UiImage>();
+            Assert.True(backing is { IsActiveAndEnabled: true, Color.A: >= 0.3f }, $"{name} has no backing at {width}x{height}");
+            var rect = run.World.Ui.GetScreenRect(o)!.Value;
+            var glyphs = ScreenPieces.TextExtent(run.World, text, o.GetComponentInParent<Canvas>()!)!.Value;
+            var piece = new ScreenPieces.Piece(name, glyphs.Min, glyphs.Max, o);
+            Assert.True(piece.Inside(rect.Min, rect.Max), $"{piece} runs out of its backing at {width}x{height}");
+        }
+    }
+
     private static PlayRun Open(Shown screen, int width, int height)
     {
         var scene = screen switch

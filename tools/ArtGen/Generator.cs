@@ -111,6 +111,7 @@ public static class Generator
             ("button_home.png", "HOME", theme.ButtonHome),
             ("button_start.png", "START", theme.ButtonGo),
             ("button_options.png", "OPTIONS", theme.ButtonGo),
+            ("button_bestruns.png", "BEST RUNS", theme.ButtonAlt),
         })
         {
             w.Png(buttons, file, "centre", $"Rounded button labelled \"{label}\".",

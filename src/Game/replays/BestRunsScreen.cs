@@ -25,8 +25,8 @@ public sealed class BestRunsScreen : Component
     private const float FirstRowY = 96f, RowGap = 28f, FontSize = 22f;
     private static readonly (string Title, float X, float Width, TextAlign Align)[] Columns =
     [
-        ("#", -270f, 50f, TextAlign.Center), ("SCORE", -170f, 110f, TextAlign.Center), ("COINS", -50f, 110f, TextAlign.Center),
-        ("TIME", 60f, 90f, TextAlign.Center), ("DATE", 212f, 190f, TextAlign.Center),
+        ("#", -265f, 50f, TextAlign.Center), ("SCORE", -175f, 110f, TextAlign.Center), ("COINS", -65f, 110f, TextAlign.Center),
+        ("TIME", 40f, 90f, TextAlign.Center), ("DATE", 185f, 190f, TextAlign.Center),
     ];
 
     private static readonly Color RowHighlight = new(0.85f, 0.5f, 0.15f, 0.35f);
@@ -68,11 +68,7 @@ public sealed class BestRunsScreen : Component
     public static UiButton BuildButton(World world, SceneObject parent, Vector2 anchor, Vector2 at)
     {
         var o = SceneKit.Element(world, ButtonName, parent, anchor, at, V.ColumnButtonSize);
-        SceneKit.Image(o, SceneKit.Art(world, "button_blank"));
-        var open = o.AddComponent(new UiButton { ShortcutKey = OpenKey });
-        var label = SceneKit.Element(world, "Label", o, Centre, Vector2.Zero, V.ColumnButtonSize);
-        SceneKit.Text(label, "BEST RUNS", 30f, Color.White);
-        return open;
+        return SceneKit.Button(o, SceneKit.Art(world, "button_bestruns"), OpenKey);
     }
 
     /// <summary>The table that <paramref name="open"/> opens, hidden, over everything made before it on <paramref name="root"/>'s canvas.</summary>

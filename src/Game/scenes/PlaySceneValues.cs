@@ -205,7 +205,10 @@ public static class PlaySceneValues
     /// <summary>The keys, written small on the panels for players without a mouse.</summary>
     public const string PauseHint = "ESC or ENTER: continue   H: home";
 
-    public const string GameOverHint = "ENTER: replay    H or ESC: home";
+    public const string GameOverHint = "ENTER: replay   H: home   B: best runs";
+
+    /// <summary>Smaller than the pause hint: its three keys fit the panel of the smallest window.</summary>
+    public const float GameOverHintFontSize = 21f;
 
     /// <summary>The first run's hints: the fire key in the middle under the score, the pause key under its button.</summary>
     public const string FireHint = "Hold SPACE or the red button to aim, let go to fire";

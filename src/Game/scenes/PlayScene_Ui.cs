@@ -83,7 +83,7 @@ public static partial class PlayScene
         var home = SceneKit.Element(world, "HomeButton", screen, Anchors.Centre, V.HomeAt, V.ColumnButtonSize);
         var homeButton = SceneKit.Button(home, SceneKit.Art(world, "button_home"), V.HomeKey);
         homeButton.SecondKey = V.PauseKey;
-        Hint(world, screen, V.GameOverHint, V.GameOverHintAt);
+        Hint(world, screen, V.GameOverHint, V.GameOverHintAt, V.GameOverHintFontSize);
         screen.AddComponent(new GameOver { ToAGame = replayButton, Homepage = homeButton, Score = score, HigScore = best });
         var placeLine = SceneKit.Element(world, "BestRunPlace", screen, Anchors.Centre, V.BestRunPlaceAt, V.BestRunPlaceSize);
         screen.AddComponent(new Replays.BestRunPlace { Text = SceneKit.Text(placeLine, "", V.HintFontSize, V.BestColor) });
@@ -123,10 +123,10 @@ public static partial class PlayScene
         hints.AddComponent(new FirstRunHints { FireText = fireText, HoldText = V.FireHint, OneSwitchText = V.OneSwitchFireHint, State = state });
     }
 
-    private static void Hint(World world, SceneObject screen, string text, Vector2 at)
+    private static void Hint(World world, SceneObject screen, string text, Vector2 at, float fontSize = V.HintFontSize)
     {
         var hint = SceneKit.Element(world, "Hint", screen, Anchors.Centre, at, V.HintSize);
-        SceneKit.Text(hint, text, V.HintFontSize, V.HintColor);
+        SceneKit.Text(hint, text, fontSize, V.HintColor);
     }
 
     /// <summary>A label over a number, one column of the game-over panel; returns the number's text.</summary>

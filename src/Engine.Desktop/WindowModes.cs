@@ -13,12 +13,63 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
     public void Open()
     {
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        var placement = WindowPlacement.Resolve(settings, options.Width, options.Height, options.Fullscreen, Monitors());
+        // What each monitor holds of a window: its work area (less the panels), less the frame.
+        var frame = FrameExtents();
+        var monitors = Monitors().Select(m => Inside(WorkAreaOf(m), frame)).ToList();
+        var placement = WindowPlacement.Resolve(settings, options.Width, options.Height, options.Fullscreen, monitors);
+        var area = On(placement, monitors);
+        placement = WindowPlacement.FitInto(placement, area);
         Raylib.SetWindowSize(placement.Width, placement.Height);
         if (placement.X is { } x && placement.Y is { } y) Raylib.SetWindowPosition(x, y);
-        else Centre(placement.Width, placement.Height);
+        else
+        {
+            // Centred in the work area, the frame counted.
+            Raylib.SetWindowPosition(area.X + Math.Max(0, (area.Width - placement.Width) / 2), area.Y + Math.Max(0, (area.Height - placement.Height) / 2));
+        }
         _windowed = placement with { Fullscreen = false };
+        // Maximised when it was left so (its own size and place kept for when it is restored).
+        if (options.Width == null && options.Remember && settings.GetInt(WindowPlacement.MaximizedKey, 0) == 1 && !placement.Fullscreen)
+            Raylib.MaximizeWindow();
         if (placement.Fullscreen) Toggle();
+    }
+
+    /// <summary>The monitor holding the placement's top left corner, or the current one.</summary>
+    private static MonitorArea On(WindowPlacement placement, List<MonitorArea> monitors)
+    {
+        if (placement.X is { } x && placement.Y is { } y)
+            foreach (var m in monitors)
+                if (m.Contains(x, y)) return m;
+        var i = Raylib.GetCurrentMonitor();
+        return i >= 0 && i < monitors.Count ? monitors[i] : monitors.Count > 0 ? monitors[0] : new MonitorArea(0, 0, 0, 0);
+    }
+
+    // A window's place and size are its own area's, inside the frame.
+    private static MonitorArea Inside(MonitorArea area, X11Desktop.Frame frame) =>
+        new(area.X + frame.Left, area.Y + frame.Top, area.Width - frame.Left - frame.Right, area.Height - frame.Top - frame.Bottom);
+
+    /// <summary>The monitor less what the window manager keeps for its panels.</summary>
+    private static MonitorArea WorkAreaOf(MonitorArea monitor)
+    {
+        if (X11Desktop.WorkArea() is not { } wa) return monitor;
+        var left = Math.Max(monitor.X, wa.X);
+        var top = Math.Max(monitor.Y, wa.Y);
+        var right = Math.Min(monitor.X + monitor.Width, wa.X + wa.Width);
+        var bottom = Math.Min(monitor.Y + monitor.Height, wa.Y + wa.Height);
+        return right - left >= WindowPlacement.MinWidth && bottom - top >= WindowPlacement.MinHeight
+            ? new MonitorArea(left, top, right - left, bottom - top)
+            : monitor;
+    }
+
+    /// <summary>The frame the window manager draws round the window; it sets it a moment after the window shows.</summary>
+    private static X11Desktop.Frame FrameExtents()
+    {
+        for (var i = 0; i < 10; i++)
+        {
+            if (X11Desktop.FrameOfOwnWindow() is { } frame) return frame;
+            if (X11Desktop.WorkArea() == null) break; // no window manager to ask
+            Thread.Sleep(10);
+        }
+        return default;
     }
 
     /// <summary>F11, or Enter with Alt held, switches between the window and borderless fullscreen.</summary>
@@ -98,27 +149,30 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
     {
         if (!options.Remember) return;
         if (!Fullscreen) Track();
-        (_windowed with { Fullscreen = Fullscreen }).Save(settings);
+        // Maximised or fullscreen by the window manager's hand: it comes back so, over the window kept below.
+        var managerFullscreen = !Fullscreen && X11Desktop.OwnWindowFullscreenByManager();
+        var maximised = !Fullscreen && !managerFullscreen && Raylib.IsWindowMaximized();
+        settings.HoldSaves();
+        try
+        {
+            (_windowed with { Fullscreen = Fullscreen || managerFullscreen }).Save(settings);
+            settings.SetInt(WindowPlacement.MaximizedKey, maximised ? 1 : 0);
+        }
+        finally { settings.ReleaseSaves(); }
     }
 
     /// <summary>The window as it is now, kept for when fullscreen ends or the game closes.</summary>
     private void Track()
     {
-        if (Raylib.IsWindowMinimized()) return;
+        // Minimised, maximised or held fullscreen by the window manager, it is not the window the player sized.
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized()) return;
         var p = Raylib.GetWindowPosition();
         var (w, h, x, y) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y);
+        var m = Raylib.GetCurrentMonitor();
+        if (w >= Raylib.GetMonitorWidth(m) && h >= Raylib.GetMonitorHeight(m)) return;
         // Every frame: a new record only when the window really moved, so that a frame allocates nothing.
         if (_windowed is { Fullscreen: false } o && o.Width == w && o.Height == h && o.X == x && o.Y == y) return;
         _windowed = new WindowPlacement(w, h, x, y, false);
-    }
-
-    private static void Centre(int width, int height)
-    {
-        var m = Raylib.GetCurrentMonitor();
-        var at = Raylib.GetMonitorPosition(m);
-        var x = (int)at.X + Math.Max(0, (Raylib.GetMonitorWidth(m) - width) / 2);
-        var y = (int)at.Y + Math.Max(0, (Raylib.GetMonitorHeight(m) - height) / 2);
-        Raylib.SetWindowPosition(x, y);
     }
 
     private static List<MonitorArea> Monitors()

@@ -26,6 +26,26 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
     public const string XKey = "desktop.window.x";
     public const string YKey = "desktop.window.y";
     public const string FullscreenKey = "desktop.window.fullscreen";
+    public const string MaximizedKey = "desktop.window.maximized";
+
+    /// <summary>
+    /// The placement brought inside <paramref name="area"/>: at most its size, and a remembered
+    /// place moved so that the window lies in it (a window dragged half off the screen comes back
+    /// whole, its title bar reachable). The area is what a window's own area can have of a monitor:
+    /// its work area (less the panels) less the window manager's frame.
+    /// </summary>
+    public static WindowPlacement FitInto(WindowPlacement p, MonitorArea area)
+    {
+        var (w, h) = WindowBounds.Clamp(p.Width, p.Height, area.Width, area.Height);
+        if ((w, h) != (p.Width, p.Height)) Log.Info($"The window of {p.Width}x{p.Height} is more than the screen's work area holds; it opens at {w}x{h}.");
+        int? x = p.X, y = p.Y;
+        if (x is { } px && y is { } py)
+        {
+            x = Math.Max(area.X, Math.Min(px, area.X + area.Width - w));
+            y = Math.Max(area.Y, Math.Min(py, area.Y + area.Height - h));
+        }
+        return p with { Width = w, Height = h, X = x, Y = y };
+    }
 
     public static WindowPlacement Default { get; } = new(DefaultWidth, DefaultHeight, null, null, false);
 

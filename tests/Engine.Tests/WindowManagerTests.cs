@@ -146,6 +146,87 @@ public sealed class WindowManagerTests : IDisposable
         Assert.Equal(0, game.Exited(10));
     }
 
+    /// <summary>The game window's own area on the screen (xwininfo's absolute place) and its frame (the window manager's _NET_FRAME_EXTENTS).</summary>
+    private (int X, int Y, int Width, int Height, int FrameTop, int FrameBottom, string State) Geometry()
+    {
+        var id = Tool("xdotool", "search", "--name", "Pagoda Cannon").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "0";
+        var info = Tool("xwininfo", "-id", id);
+        var props = Tool("xprop", "-id", id, "_NET_WM_STATE", "_NET_FRAME_EXTENTS");
+        int Of(string text, string pattern, int group = 1)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(text, pattern);
+            return m.Success ? int.Parse(m.Groups[group].Value, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        }
+        const string extents = @"_NET_FRAME_EXTENTS\(CARDINAL\) = (\d+), (\d+), (\d+), (\d+)";
+        return (Of(info, @"Absolute upper-left X:\s+(-?\d+)"), Of(info, @"Absolute upper-left Y:\s+(-?\d+)"), Of(info, @"Width:\s+(\d+)"),
+            Of(info, @"Height:\s+(\d+)"), Of(props, extents, 3), Of(props, extents, 4), props);
+    }
+
+    private void Close(Game game)
+    {
+        Tool("wmctrl", "-c", "Pagoda Cannon");
+        Assert.Equal(0, game.Exited(10));
+    }
+
+    [WindowManagerFact]
+    public void a_maximised_window_comes_back_maximised_with_its_frame_on_the_screen_and_restores_to_the_players_size()
+    {
+        var data = Path.Combine(_dir, "data");
+        using (var game = new Game(_screen.Display, data, "--start-scene", "1", "--window", "800x450"))
+        {
+            Assert.True(WindowShown(game), game.Output);
+            Thread.Sleep(500);
+            Tool("wmctrl", "-r", "Pagoda Cannon", "-b", "add,maximized_vert,maximized_horz");
+            Assert.True(Until(() => Geometry().State.Contains("MAXIMIZED_VERT", StringComparison.Ordinal), 5));
+            Thread.Sleep(300);
+            Close(game);
+        }
+        using (var again = new Game(_screen.Display, data, "--start-scene", "1"))
+        {
+            Assert.True(WindowShown(again), again.Output);
+            Assert.True(Until(() => Geometry().State.Contains("MAXIMIZED_VERT", StringComparison.Ordinal), 5), "not maximised again: " + Geometry());
+            var g = Geometry();
+            Assert.True(g.Y - g.FrameTop >= 0, $"the frame starts above the screen: {g}");
+            Assert.True(g.Y + g.Height + g.FrameBottom <= 1024, $"the frame ends below the screen: {g}");
+            // Restored, it is the window the player had.
+            Tool("wmctrl", "-r", "Pagoda Cannon", "-b", "remove,maximized_vert,maximized_horz");
+            Assert.True(Until(() => Geometry() is { Width: 800, Height: 450 }, 5), "restored to " + Geometry());
+            Close(again);
+        }
+    }
+
+    [WindowManagerFact]
+    public void a_window_fullscreen_by_the_window_manager_comes_back_fullscreen()
+    {
+        var data = Path.Combine(_dir, "data");
+        using (var game = new Game(_screen.Display, data, "--start-scene", "1", "--window", "800x450"))
+        {
+            Assert.True(WindowShown(game), game.Output);
+            Thread.Sleep(500);
+            Tool("wmctrl", "-r", "Pagoda Cannon", "-b", "add,fullscreen");
+            Assert.True(Until(() => Geometry().State.Contains("FULLSCREEN", StringComparison.Ordinal), 5));
+            Thread.Sleep(300);
+            Close(game);
+        }
+        Assert.Contains("\"desktop.window.fullscreen\": 1", SettingsText(data));
+        using var again = new Game(_screen.Display, data, "--start-scene", "1");
+        Assert.True(WindowShown(again), again.Output);
+        Assert.True(Until(() => Geometry() is { X: 0, Y: 0, Width: 1280, Height: 1024 }, 5), "not fullscreen again: " + Geometry());
+        Close(again);
+    }
+
+    [WindowManagerFact]
+    public void a_window_asked_taller_than_the_screen_is_fitted_into_it_frame_and_all()
+    {
+        using var game = new Game(_screen.Display, Path.Combine(_dir, "data"), "--start-scene", "1", "--window", "720x1280");
+        Assert.True(WindowShown(game), game.Output);
+        Assert.True(Until(() => Geometry().FrameTop > 0, 5));
+        var g = Geometry();
+        Assert.Equal(720, g.Width);
+        Assert.True(g.Y - g.FrameTop >= 0 && g.Y + g.Height + g.FrameBottom <= 1024, $"the window runs off the screen: {g}");
+        Close(game);
+    }
+
     [System.Runtime.InteropServices.DllImport("libc")]
     private static extern int kill(int pid, int signal);
 }
@@ -170,7 +251,7 @@ public sealed class WindowManagerTheoryAttribute : TheoryAttribute
     {
         if (VirtualScreen.WhyNot() is { } why) return why;
         var path = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':');
-        foreach (var tool in new[] { "openbox", "wmctrl", "xdotool" })
+        foreach (var tool in new[] { "openbox", "wmctrl", "xdotool", "xprop", "xwininfo" })
             if (!path.Any(d => File.Exists(Path.Combine(d, tool)))) return $"needs {tool} (Debian package {tool})";
         return null;
     }

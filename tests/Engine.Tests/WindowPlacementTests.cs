@@ -77,4 +77,16 @@ public class WindowPlacementTests
             Assert.Contains(problem, why, StringComparison.Ordinal);
         }
     }
+
+    [Theory]
+    // requested w, h, x, y; the area a window's own part can have (work area less the frame); expected
+    [InlineData(720, 1280, null, null, 1, 20, 1598, 855, 720, 855, null, null)]   // taller than the screen: as tall as the area
+    [InlineData(800, 450, 1500, 700, 1, 20, 1598, 855, 800, 450, 799, 425)]      // dragged half off: back inside, whole
+    [InlineData(800, 450, -300, -50, 1, 20, 1598, 855, 800, 450, 1, 20)]         // above and left: the title bar reachable again
+    [InlineData(800, 450, 100, 100, 1, 20, 1598, 855, 800, 450, 100, 100)]       // inside: left as it is
+    public void a_window_is_fitted_into_the_work_area_frame_and_all(int w, int h, int? x, int? y, int ax, int ay, int aw, int ah, int ew, int eh, int? ex, int? ey)
+    {
+        var fitted = WindowPlacement.FitInto(new WindowPlacement(w, h, x, y, false), new MonitorArea(ax, ay, aw, ah));
+        Assert.Equal(new WindowPlacement(ew, eh, ex, ey, false), fitted);
+    }
 }

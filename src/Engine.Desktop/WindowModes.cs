@@ -29,7 +29,16 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
         _windowed = placement with { Fullscreen = false };
         // Maximised when it was left so (its own size and place kept for when it is restored).
         if (options.Width == null && options.Remember && settings.GetInt(WindowPlacement.MaximizedKey, 0) == 1 && !placement.Fullscreen)
+        {
+            // The window manager restores a window to the size it had when it was maximised: the
+            // player's, once it has taken it (on a busy machine that may come a moment later).
+            for (var i = 0; i < 50 && (Raylib.GetScreenWidth() != placement.Width || Raylib.GetScreenHeight() != placement.Height); i++)
+            {
+                Thread.Sleep(10);
+                Raylib.PollInputEvents();
+            }
             Raylib.MaximizeWindow();
+        }
         if (placement.Fullscreen) Toggle();
     }
 

@@ -220,9 +220,8 @@ public sealed class WindowManagerTests : IDisposable
     {
         using var game = new Game(_screen.Display, Path.Combine(_dir, "data"), "--start-scene", "1", "--window", "720x1280");
         Assert.True(WindowShown(game), game.Output);
-        Assert.True(Until(() => Geometry().FrameTop > 0, 5));
+        Assert.True(Until(() => Geometry() is { FrameTop: > 0, Width: 720 }, 10), "not 720 wide: " + Geometry());
         var g = Geometry();
-        Assert.Equal(720, g.Width);
         Assert.True(g.Y - g.FrameTop >= 0 && g.Y + g.Height + g.FrameBottom <= 1024, $"the window runs off the screen: {g}");
         Close(game);
     }

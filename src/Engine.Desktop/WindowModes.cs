@@ -6,6 +6,9 @@ namespace Engine.Desktop;
 internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
 {
     private WindowPlacement _windowed = WindowPlacement.Default;
+
+    /// <summary>The size of a window that fills the work area: maximised, or on its way there.</summary>
+    private (int Width, int Height) _fills = (int.MaxValue, int.MaxValue);
     private (int Width, int Height)? _scriptSize;
 
     public bool Fullscreen { get; private set; }
@@ -18,6 +21,7 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
         var monitors = Monitors().Select(m => Inside(WorkAreaOf(m), frame)).ToList();
         var placement = WindowPlacement.Resolve(settings, options.Width, options.Height, options.Fullscreen, monitors);
         var area = On(placement, monitors);
+        _fills = (area.Width, area.Height);
         placement = WindowPlacement.FitInto(placement, area);
         Raylib.SetWindowSize(placement.Width, placement.Height);
         if (placement.X is { } x && placement.Y is { } y) Raylib.SetWindowPosition(x, y);
@@ -159,8 +163,9 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
         if (!options.Remember) return;
         if (!Fullscreen) Track();
         // Maximised or fullscreen by the window manager's hand: it comes back so, over the window kept below.
-        var managerFullscreen = !Fullscreen && X11Desktop.OwnWindowFullscreenByManager();
-        var maximised = !Fullscreen && !managerFullscreen && Raylib.IsWindowMaximized();
+        var state = Fullscreen ? null : X11Desktop.OwnWindowState();
+        var managerFullscreen = state is { Fullscreen: true };
+        var maximised = !Fullscreen && !managerFullscreen && (state?.Maximized ?? Raylib.IsWindowMaximized());
         settings.HoldSaves();
         try
         {
@@ -177,6 +182,9 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
         if (Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized()) return;
         var p = Raylib.GetWindowPosition();
         var (w, h, x, y) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y);
+        // Filling the work area or the monitor: maximised or fullscreen by the window manager, perhaps
+        // a moment before it says so.
+        if (w >= _fills.Width && h >= _fills.Height) return;
         var m = Raylib.GetCurrentMonitor();
         if (w >= Raylib.GetMonitorWidth(m) && h >= Raylib.GetMonitorHeight(m)) return;
         // Every frame: a new record only when the window really moved, so that a frame allocates nothing.

@@ -33,13 +33,17 @@ internal static unsafe class X11Desktop
         return new Frame((int)l, (int)r, (int)t, (int)b);
     });
 
-    /// <summary>Whether the window manager holds this process's window fullscreen (not the game's own borderless fullscreen).</summary>
-    public static bool OwnWindowFullscreenByManager() => With(x =>
+    /// <summary>
+    /// Whether the window manager holds this process's window fullscreen (not the game's own
+    /// borderless fullscreen) or maximised, as the manager itself records it; null without one.
+    /// </summary>
+    public static (bool Fullscreen, bool Maximized)? OwnWindowState() => With(x =>
     {
-        if (x.OwnWindow() is not { } w || x.Cardinals(w, "_NET_WM_STATE") is not { } states) return (bool?)false;
-        var full = x.Atom("_NET_WM_STATE_FULLSCREEN");
-        return states.Contains(full);
-    }) ?? false;
+        if (x.OwnWindow() is not { } w) return ((bool, bool)?)null;
+        var states = x.Cardinals(w, "_NET_WM_STATE") ?? [];
+        return (states.Contains(x.Atom("_NET_WM_STATE_FULLSCREEN")),
+            states.Contains(x.Atom("_NET_WM_STATE_MAXIMIZED_VERT")) && states.Contains(x.Atom("_NET_WM_STATE_MAXIMIZED_HORZ")));
+    });
 
     private static T? With<T>(Func<Connection, T?> ask) where T : struct
     {

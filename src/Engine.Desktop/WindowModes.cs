@@ -9,6 +9,7 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
 
     /// <summary>The size of a window that fills the work area: maximised, or on its way there.</summary>
     private (int Width, int Height) _fills = (int.MaxValue, int.MaxValue);
+    private bool _wasMaximized;
     private (int Width, int Height)? _scriptSize;
 
     public bool Fullscreen { get; private set; }
@@ -34,14 +35,8 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
         // Maximised when it was left so (its own size and place kept for when it is restored).
         if (options.Width == null && options.Remember && settings.GetInt(WindowPlacement.MaximizedKey, 0) == 1 && !placement.Fullscreen)
         {
-            // The window manager restores a window to the size it had when it was maximised: the
-            // player's, once it has taken it (on a busy machine that may come a moment later).
-            for (var i = 0; i < 50 && (Raylib.GetScreenWidth() != placement.Width || Raylib.GetScreenHeight() != placement.Height); i++)
-            {
-                Thread.Sleep(10);
-                Raylib.PollInputEvents();
-            }
             Raylib.MaximizeWindow();
+            _wasMaximized = true;
         }
         if (placement.Fullscreen) Toggle();
     }
@@ -179,7 +174,24 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
     private void Track()
     {
         // Minimised, maximised or held fullscreen by the window manager, it is not the window the player sized.
-        if (Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized()) return;
+        if (Raylib.IsWindowMinimized()) return;
+        if (Raylib.IsWindowMaximized())
+        {
+            _wasMaximized = true;
+            return;
+        }
+        if (_wasMaximized)
+        {
+            // Restored: the player's window, whatever size the window manager kept from before
+            // (one reopened maximised may have been maximised before it took the player's size).
+            _wasMaximized = false;
+            if (_windowed is { } own && (Raylib.GetScreenWidth() != own.Width || Raylib.GetScreenHeight() != own.Height))
+            {
+                Raylib.SetWindowSize(own.Width, own.Height);
+                if (own.X is { } ox && own.Y is { } oy) Raylib.SetWindowPosition(ox, oy);
+                return;
+            }
+        }
         var p = Raylib.GetWindowPosition();
         var (w, h, x, y) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y);
         // Filling the work area or the monitor: maximised or fullscreen by the window manager, perhaps

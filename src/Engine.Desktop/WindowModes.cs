@@ -19,9 +19,12 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         // What each monitor holds of a window: its work area (less the panels), less the frame.
         var frame = FrameExtents();
-        var monitors = Monitors().Select(m => Inside(WorkAreaOf(m), frame)).ToList();
-        var placement = WindowPlacement.Resolve(settings, options.Width, options.Height, options.Fullscreen, monitors);
-        var area = On(placement, monitors);
+        var monitors = Monitors();
+        var areas = monitors.Select(m => Inside(WorkAreaOf(m), frame)).ToList();
+        // A size asked for is held to what a window can have; a remembered one is checked against
+        // the monitors it was on, so that a place a little beside the work area still counts.
+        var placement = WindowPlacement.Resolve(settings, options.Width, options.Height, options.Fullscreen, options.Width != null ? areas : monitors);
+        var area = areas.Count > 0 ? areas[On(placement, monitors)] : new MonitorArea(0, 0, WindowPlacement.MaxSide, WindowPlacement.MaxSide);
         _fills = (area.Width, area.Height);
         placement = WindowPlacement.FitInto(placement, area);
         Raylib.SetWindowSize(placement.Width, placement.Height);
@@ -41,14 +44,14 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
         if (placement.Fullscreen) Toggle();
     }
 
-    /// <summary>The monitor holding the placement's top left corner, or the current one.</summary>
-    private static MonitorArea On(WindowPlacement placement, List<MonitorArea> monitors)
+    /// <summary>The index of the monitor holding the placement's top left corner, or of the current one.</summary>
+    private static int On(WindowPlacement placement, List<MonitorArea> monitors)
     {
         if (placement.X is { } x && placement.Y is { } y)
-            foreach (var m in monitors)
-                if (m.Contains(x, y)) return m;
+            for (var m = 0; m < monitors.Count; m++)
+                if (monitors[m].Contains(x, y)) return m;
         var i = Raylib.GetCurrentMonitor();
-        return i >= 0 && i < monitors.Count ? monitors[i] : monitors.Count > 0 ? monitors[0] : new MonitorArea(0, 0, 0, 0);
+        return i >= 0 && i < monitors.Count ? i : 0;
     }
 
     // A window's place and size are its own area's, inside the frame.

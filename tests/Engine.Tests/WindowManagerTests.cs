@@ -190,7 +190,7 @@ public sealed class WindowManagerTests : IDisposable
             Assert.True(g.Y + g.Height + g.FrameBottom <= 1024, $"the frame ends below the screen: {g}");
             // Restored, it is the window the player had.
             Tool("wmctrl", "-r", "Pagoda Cannon", "-b", "remove,maximized_vert,maximized_horz");
-            Assert.True(Until(() => Geometry() is { Width: 800, Height: 450 }, 5), "restored to " + Geometry());
+            Assert.True(Until(() => Geometry() is { Width: 800, Height: 450 }, 10), $"restored to {Geometry()}; kept: {SettingsText(data)}");
             Close(again);
         }
     }

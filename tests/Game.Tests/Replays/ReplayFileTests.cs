@@ -156,6 +156,21 @@ public sealed class ReplayFileTests : IDisposable
         Assert.False(playback.Matched);
         var frameNumber = int.Parse(System.Text.RegularExpressions.Regex.Match(playback.WentApart!, @"at frame (\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(frameNumber, changed, changed + RunCheck.Interval);
+
+        // Watched, the replay stops there and says where, in lines short enough for the window.
+        var world = ReplayPlayer.NewWorld(seed: 999, SettingsStore.InMemory());
+        using (Log.Capture())
+        {
+            var watched = ReplayPlayback.Start(world, ReplayFile.Load(path, out _)!, ReplayPlayback.Mode.Watch, quitWhenDone: false, now: true);
+            HeadlessHost.Run(world, new HostOptions { Frames = replay.Frames });
+            Assert.Equal(playback.WentApart, watched.WentApart);
+            Assert.True(watched.Paused);
+        }
+        var overlay = world.FindComponent<ReplayOverlay>()!;
+        Assert.Equal("REPLAY  WENT APART", overlay.Label!.Text);
+        Assert.True(overlay.Apart!.SceneObject.ActiveInHierarchy);
+        Assert.Contains($"at frame {frameNumber}:", overlay.Apart.Text.Replace('\n', ' '), StringComparison.Ordinal);
+        Assert.All(overlay.Apart.Text.Split('\n'), line => Assert.InRange(line.Length, 1, 48));
     }
 
     [Fact]

@@ -20,9 +20,10 @@ public sealed class BestRunsScreen : Component
     public const string Keys = "ENTER: watch    ESC: close";
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 PanelSize = new(700f, 480f);
-    private static readonly Vector2 RowSize = new(620f, 28f);
-    private const float FirstRowY = 96f, RowGap = 28f, FontSize = 22f;
+    /// <summary>As tall as the game-over panel, which would otherwise show above and below it.</summary>
+    private static readonly Vector2 PanelSize = new(700f, V.GameOverPanelSize.Y);
+    private static readonly Vector2 RowSize = new(620f, 30f);
+    private const float FirstRowY = 112f, RowGap = 30f, FontSize = 22f, TitleY = 198f;
     private static readonly (string Title, float X, float Width, TextAlign Align)[] Columns =
     [
         ("#", -265f, 50f, TextAlign.Center), ("SCORE", -175f, 110f, TextAlign.Center), ("COINS", -65f, 110f, TextAlign.Center),
@@ -80,7 +81,7 @@ public sealed class BestRunsScreen : Component
         var panelArt = SceneKit.Element(world, "Panel", screen, Centre, Vector2.Zero, PanelSize);
         SceneKit.Image(panelArt, SceneKit.Art(world, "panel"), raycast: false);
         panelArt.AddComponent(new Decor { Border = V.PanelBorder });
-        var title = SceneKit.Element(world, "Title", screen, Centre, new Vector2(0f, 166f), new Vector2(360f, 48f));
+        var title = SceneKit.Element(world, "Title", screen, Centre, new Vector2(0f, TitleY), new Vector2(360f, 48f));
         SceneKit.Text(title, "BEST RUNS", 40f, V.LabelColor);
         var header = SceneKit.Element(world, "Header", screen, Centre, new Vector2(0f, FirstRowY + RowGap + 2f), RowSize);
         foreach (var (text, x, width, align) in Columns)

@@ -14,7 +14,7 @@ public static class LinuxFiles
     public const string ExecPlaceholder = "Exec=@EXEC@";
     public const string TryExecPlaceholder = "TryExec=@TRYEXEC@";
 
-    /// <summary>A string value of a desktop entry: a backslash and the characters it escapes written as the specification says.</summary>
+    /// <summary>A string value of a desktop entry: a backslash and the characters it escapes written as the desktop entry format escapes them.</summary>
     public static string DesktopString(string value) =>
         value.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal)
             .Replace("\t", "\\t", StringComparison.Ordinal).Replace("\r", "\\r", StringComparison.Ordinal);
@@ -58,7 +58,7 @@ public static class LinuxFiles
             echo "install: the data folder's path holds a control character; set XDG_DATA_HOME to another folder" >&2
             exit 1
         fi
-        # The specification writes a '%' in a path as "%%", but launchers look for the program before
+        # A desktop entry writes a '%' in a path as "%%", but launchers look for the program before
         # they read it so, and find none: such an entry would never start.
         if [[ $data == *%* ]]; then
             echo "install: the data folder's path holds a '%', which desktop launchers cannot start a program from; set XDG_DATA_HOME to another folder" >&2

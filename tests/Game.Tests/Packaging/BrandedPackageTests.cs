@@ -84,7 +84,7 @@ public sealed class BrandedPackageTests(BrandedPackageTests.Packages made) : ICl
         File.ReadAllLines(entry).Where(l => l.Contains('=', StringComparison.Ordinal) && !l.StartsWith('#'))
             .ToDictionary(l => l[..l.IndexOf('=', StringComparison.Ordinal)], l => l[(l.IndexOf('=', StringComparison.Ordinal) + 1)..]);
 
-    /// <summary>The arguments of an Exec value, unescaped and unquoted as the desktop entry specification says.</summary>
+    /// <summary>The arguments of an Exec value, unescaped and unquoted by the desktop entry format's rules.</summary>
     public static List<string> ExecArguments(string value)
     {
         var s = new StringBuilder();

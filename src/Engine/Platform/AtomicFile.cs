@@ -66,14 +66,6 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> and flushes them to the disk.</summary>
-    public static void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
-    {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
-    }
-
     /// <summary>A temporary file of its own at <paramref name="path"/>: made new, never opened if something is there.</summary>
     private static void WriteNew(string path, ReadOnlySpan<byte> bytes)
     {

@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
-# Makes the packages for players: self-contained, ReadyToRun builds that need no .NET installed,
-# carrying a content folder under a name, an id, an icon and a version of the author's choosing.
+# Makes the packages for players: self-contained builds that need no .NET installed, compiled ahead
+# (ReadyToRun, or NativeAOT where PackageBuild in Directory.Build.props asks for it and the target is
+# this machine's own), carrying a content folder under a name, an id, an icon and a version of the
+# author's choosing.
 #   linux-x64   out/packages/SLUG-linux-x64/ and .tar.gz: the program, the icon at the hicolor sizes,
 #               install.sh (into ~/.local/share, with a desktop entry and the icons) and uninstall.sh,
 #               a readme and the licences
@@ -12,7 +14,8 @@
 #   defaults: the content folder assets/, "Pagoda Cannon", org.pagodacannon.game, the game's own
 #   icon, 1.0.0, out/packages, and all three targets. SLUG is the name in lower case, '-' between
 #   its words. --quick leaves out the ReadyToRun compilation: the game then starts slower, and the
-#   package is made in a fraction of the time (the package tests).
+#   package is made in a fraction of the time (the package tests). A NativeAOT package is compiled
+#   ahead all the same: without it, it would be another program than the players get.
 # The content folder is checked first, by the game's own content check: a folder it refuses is not
 # packaged. Each package carries the raylib and SkiaSharp native libraries of its target; a package
 # missing one of them is an error.
@@ -26,11 +29,11 @@ name="Pagoda Cannon"
 id="org.pagodacannon.game"
 version="1.0.0"
 icon=""
-ready_to_run=true
+quick=false
 rids=()
 while [ $# -gt 0 ]; do
     case "$1" in
-        --quick) ready_to_run=false; shift ;;
+        --quick) quick=true; shift ;;
         --content|--name|--id|--icon|--version|--out)
             [ $# -ge 2 ] || { echo "publish: $1 needs a value" >&2; exit 2; }
             case "$1" in
@@ -42,7 +45,7 @@ while [ $# -gt 0 ]; do
                 --out) out=$2 ;;
             esac
             shift 2 ;;
-        -h|--help) sed -n '2,18p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        -h|--help) sed -n '2,21p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
         -*) echo "publish: unknown option '$1'" >&2; exit 2 ;;
         *) rids+=("$1"); shift ;;
     esac
@@ -89,7 +92,7 @@ publish() {
     local rid=$1 dir=$2
     rm -rf "$dir"
     dotnet publish src/PagodaCannon/PagodaCannon.csproj -c Release -r "$rid" --self-contained \
-        -p:PublishReadyToRun=$ready_to_run -p:DebugType=none -p:Version="$version" -o "$dir" -v quiet -nologo
+        -p:PlayerBuild=true -p:PlayerBuildQuick=$quick -p:DebugType=none -p:Version="$version" -o "$dir" -v quiet -nologo
     for lib in $(natives "$rid"); do
         if [ ! -f "$dir/$lib" ]; then
             echo "publish: $rid: the native library $lib is not in the package" >&2
@@ -103,7 +106,9 @@ publish() {
 
 for rid in "${rids[@]}"; do
     package="$slug-$rid"
-    echo "publish: $rid"
+    kind=$(dotnet msbuild src/PagodaCannon/PagodaCannon.csproj -nologo -p:PlayerBuild=true -p:RuntimeIdentifier="$rid" -getProperty:PlayerBuildKind)
+    if [ "$kind" = ReadyToRun ] && [ "$quick" = true ]; then kind="compiled as it runs (--quick)"; fi
+    echo "publish: $rid, $kind"
     case "$rid" in
         linux-*)
             dir="$out/$package"

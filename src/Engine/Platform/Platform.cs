@@ -1,5 +1,3 @@
-using System.Net.NetworkInformation;
-
 namespace Engine;
 
 public enum NetworkReachability
@@ -28,8 +26,8 @@ public sealed class Platform
 
     public IVideoDecoder? VideoDecoder { get; set; }
 
-    /// <summary>Network reachability; replaceable for tests.</summary>
-    public Func<NetworkReachability> Reachability { get; set; } = DetectReachability;
+    /// <summary>Network reachability (the system's, renewed when it reports a change); replaceable for tests.</summary>
+    public Func<NetworkReachability> Reachability { get; set; } = NetworkWatch.Reachability;
 
     /// <summary>The folder <paramref name="name"/> in the user's local data folder.</summary>
     public static string DefaultDataDir(string name = "pagoda-cannon")
@@ -38,19 +36,5 @@ public sealed class Platform
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "pagoda-cannon-data");
         return Path.Combine(baseDir, name);
-    }
-
-    private static NetworkReachability DetectReachability()
-    {
-        try
-        {
-            return NetworkInterface.GetIsNetworkAvailable()
-                ? NetworkReachability.ReachableViaLocalAreaNetwork
-                : NetworkReachability.NotReachable;
-        }
-        catch (NetworkInformationException)
-        {
-            return NetworkReachability.NotReachable;
-        }
     }
 }

@@ -142,12 +142,15 @@ internal sealed class FrameLedger
 
     public int Count => _byKind.Values.Sum(l => l.Count);
 
+    private static readonly TimeSpan BackgroundWait = TimeSpan.FromSeconds(10);
+
     /// <summary>Steps the run <paramref name="frames"/> times at 1/60 s, each frame measured.</summary>
     public static FrameLedger Measure(PlayRun run, int warmup, int frames, out double framesPerSecond)
     {
         var world = run.World;
         for (var i = 0; i < warmup; i++)
         {
+            world.WaitForBackgroundWork(BackgroundWait);
             world.Step(HeadlessHost.FrameDelta, default);
             run.Classify();
         }
@@ -158,6 +161,9 @@ internal sealed class FrameLedger
         var last = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
+            // Ad events and saves end between two frames, as in the headless host, so that a seeded
+            // run repeats frame for frame (the game-over interstitial arrives in the same frame).
+            world.WaitForBackgroundWork(BackgroundWait);
             var start = Stopwatch.GetTimestamp();
             world.Step(HeadlessHost.FrameDelta, default);
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;

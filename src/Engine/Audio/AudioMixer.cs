@@ -8,8 +8,8 @@ public sealed class AudioMixer
 {
     private sealed class Voice
     {
-        public required AudioSource Source;
-        public required AudioClip Clip;
+        public AudioSource Source = null!;
+        public AudioClip Clip = null!;
         public bool Loop;
         public bool Main;
         public double Position; // in clip frames
@@ -17,6 +17,9 @@ public sealed class AudioMixer
 
     private readonly object _gate = new();
     private readonly List<Voice> _voices = [];
+
+    // Voices that ended, kept for the next sounds: an effect a shot starts allocates nothing.
+    private readonly Stack<Voice> _free = new();
 
     /// <summary>Set by a host whose sound device pulls samples; then time no longer advances the voices.</summary>
     public bool DeviceDriven { get; set; }
@@ -67,14 +70,47 @@ public sealed class AudioMixer
     {
         lock (_gate)
         {
-            if (main) _voices.RemoveAll(v => v.Source == source && v.Main);
-            _voices.Add(new Voice { Source = source, Clip = clip, Loop = loop, Main = main });
+            if (main) RemoveVoicesOf(source, mainOnly: true);
+            var v = _free.Count > 0 ? _free.Pop() : new Voice();
+            v.Source = source;
+            v.Clip = clip;
+            v.Loop = loop;
+            v.Main = main;
+            v.Position = 0;
+            _voices.Add(v);
         }
     }
 
     internal void StopSource(AudioSource source)
     {
-        lock (_gate) _voices.RemoveAll(v => v.Source == source);
+        lock (_gate) RemoveVoicesOf(source, mainOnly: false);
+    }
+
+    /// <summary>Drops the source's voices (only its main one with <paramref name="mainOnly"/>), the others keeping their order. Under the gate.</summary>
+    private void RemoveVoicesOf(AudioSource source, bool mainOnly)
+    {
+        var kept = 0;
+        for (var i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (v.Source == source && (!mainOnly || v.Main)) Free(v);
+            else _voices[kept++] = v;
+        }
+        _voices.RemoveRange(kept, _voices.Count - kept);
+    }
+
+    /// <summary>Drops the voice at <paramref name="index"/>. Under the gate.</summary>
+    private void RemoveVoiceAt(int index)
+    {
+        Free(_voices[index]);
+        _voices.RemoveAt(index);
+    }
+
+    private void Free(Voice v)
+    {
+        v.Source = null!;
+        v.Clip = null!;
+        _free.Push(v);
     }
 
     internal bool IsPlaying(AudioSource source)
@@ -99,7 +135,7 @@ public sealed class AudioMixer
                 v.Position += seconds * v.Clip.SampleRate;
                 if (v.Position < v.Clip.FrameCount) continue;
                 if (v.Loop && v.Clip.FrameCount > 0) v.Position %= v.Clip.FrameCount;
-                else _voices.RemoveAt(i);
+                else RemoveVoiceAt(i);
             }
         }
     }
@@ -120,7 +156,7 @@ public sealed class AudioMixer
                 var step = clip.SampleRate / (double)sampleRate;
                 if (step != 1.0)
                 {
-                    if (!Resampled(v, output, frames, gain, step)) _voices.RemoveAt(vi);
+                    if (!Resampled(v, output, frames, gain, step)) RemoveVoiceAt(vi);
                     continue;
                 }
                 var samples = clip.Samples;
@@ -141,7 +177,7 @@ public sealed class AudioMixer
                     output[f * 2 + 1] += r * gain;
                     v.Position += step;
                 }
-                if (ended || (!v.Loop && v.Position >= clip.FrameCount)) _voices.RemoveAt(vi);
+                if (ended || (!v.Loop && v.Position >= clip.FrameCount)) RemoveVoiceAt(vi);
             }
         }
         for (var i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);

@@ -18,22 +18,20 @@ public sealed partial class World
     /// Holds back the hooks of objects made until the batch ends; then they are woken object by
     /// object in creation order, so that a scene or a clone is whole before any of it is told.
     /// </summary>
-    public IDisposable BeginBatch()
+    public BatchScope BeginBatch()
     {
         _batchDepth++;
         return new BatchScope(this);
     }
 
-    private sealed class BatchScope(World world) : IDisposable
+    /// <summary>An open batch; disposing it (once, as <c>using</c> does) ends it. A struct, so that a clone allocates no scope.</summary>
+    public readonly struct BatchScope : IDisposable
     {
-        private bool _done;
+        private readonly World? _world;
 
-        public void Dispose()
-        {
-            if (_done) return;
-            _done = true;
-            world.EndBatch();
-        }
+        internal BatchScope(World world) => _world = world;
+
+        public void Dispose() => _world?.EndBatch();
     }
 
     private void EndBatch()

@@ -21,6 +21,8 @@ public sealed class UiSystem
     private readonly World _world;
     private readonly List<Canvas> _canvases = [];
     private readonly List<UiGraphic> _scratch = [];
+    private readonly List<List<Component>> _sendScratch = [];
+    private int _sendDepth;
     private SceneObject? _pressed;
     private bool _pressedByKey;
     private Key _pressKey;
@@ -178,8 +180,11 @@ public sealed class UiSystem
     public void CancelPress()
     {
         if (_pressed is { } pressed && pressed.Exists())
-            foreach (var c in pressed.Components)
-                if (c is UiButton b) b.Cancel();
+        {
+            var comps = pressed.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is UiButton b) b.Cancel();
+        }
         _pressed = null;
         _pressedByKey = false;
     }
@@ -259,13 +264,27 @@ public sealed class UiSystem
     }
 
     // Static callbacks with the event passed in: a capturing lambda would allocate in every frame.
-    private static void Send<T>(SceneObject target, PointerEvent e, Action<T, PointerEvent> call) where T : class
+    // Over a copy of the components (a handler may add or remove some), kept for the next send; a
+    // handler that sends again gets a copy of its own.
+    private void Send<T>(SceneObject target, PointerEvent e, Action<T, PointerEvent> call) where T : class
     {
-        foreach (var c in target.Components.ToArray())
+        if (_sendDepth == _sendScratch.Count) _sendScratch.Add([]);
+        var copy = _sendScratch[_sendDepth++];
+        copy.AddRange(target.ComponentList);
+        try
         {
-            if (c is not T handler || !c.IsActiveAndEnabled) continue;
-            try { call(handler, e); }
-            catch (Exception ex) { Log.Error($"Pointer handler of {c} failed: {ex}"); }
+            for (var i = 0; i < copy.Count; i++)
+            {
+                var c = copy[i];
+                if (c is not T handler || !c.IsActiveAndEnabled) continue;
+                try { call(handler, e); }
+                catch (Exception ex) { Log.Error($"Pointer handler of {c} failed: {ex}"); }
+            }
+        }
+        finally
+        {
+            copy.Clear();
+            _sendDepth--;
         }
     }
 }

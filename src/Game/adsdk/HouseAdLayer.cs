@@ -13,6 +13,7 @@ public sealed class HouseAdLayer : Component
     public const int SortOrder = 30000;
 
     private readonly List<(double Due, Action Action)> _timers = [];
+    private readonly List<Action> _due = [];
     private double _now;
     private Sprite? _white;
 
@@ -39,17 +40,18 @@ public sealed class HouseAdLayer : Component
         _now += Time.UnscaledDeltaTime;
         if (_timers.Count == 0) return;
         // Due timers leave the list before they run: a timer may start another.
-        var due = new List<Action>();
+        var due = _due;
         for (var i = 0; i < _timers.Count; i++)
         {
             if (_timers[i].Due > _now + 1e-6) continue;
             due.Add(_timers[i].Action);
             _timers.RemoveAt(i--);
         }
-        foreach (var action in due)
+        for (var i = 0; i < due.Count; i++)
         {
-            try { action(); }
+            try { due[i](); }
             catch (Exception e) { Log.Error($"House ads: a timed step failed: {e}"); }
         }
+        due.Clear();
     }
 }

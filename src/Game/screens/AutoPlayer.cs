@@ -160,13 +160,23 @@ public sealed class AutoPlayer : IInputFeed
     private static Vector3? Monster(World world)
     {
         Vector3? best = null;
-        foreach (var o in world.AllObjects())
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++) best = Monster(roots[i], best);
+        return best;
+    }
+
+    // Walked in place, in hierarchy order: the search runs in every aiming frame.
+    private static Vector3? Monster(SceneObject o, Vector3? best)
+    {
+        if (o.IsDestroyed) return best;
+        if (o.ActiveInHierarchy && o.GetComponent<EnemyColler>() is { } group
+            && group.Monster.Exists() && group.Monster.SceneObject.ActiveInHierarchy)
         {
-            if (!o.ActiveInHierarchy || o.GetComponent<EnemyColler>() is not { } group) continue;
-            if (!group.Monster.Exists() || !group.Monster.SceneObject.ActiveInHierarchy) continue;
             var p = group.Monster.SceneObject.Position;
             if (best == null || p.X > best.Value.X) best = p;
         }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) best = Monster(children[i], best);
         return best;
     }
 

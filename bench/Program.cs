@@ -33,7 +33,7 @@ internal static class Program
                 Console.Error.WriteLine("bench: --startup needs a display: " + none);
                 return 2;
             }
-            StartUpRows(table);
+            StartUpBench.Run(table);
             table.Print();
             return 0;
         }
@@ -112,7 +112,7 @@ internal static class Program
             PlayAgainstReplay(table, 1280, 720);
             PlayAgainstReplay(table, 1920, 1080);
             Pacing(table);
-            StartUpRows(table);
+            StartUpBench.Run(table);
             SoundRows(table, SoundGaps.DefaultSeconds);
         }
         table.Print();
@@ -252,9 +252,6 @@ internal static class Program
         "pacing-play" => PacingChild.PlayAtCap(PacingWarmup, PacingFrames),
         "pacing-record" => PacingChild.Record(PacingWarmup, PacingFrames, rest[0]),
         "pacing-bare" => PacingChild.BareAtCap(PacingWarmup, PacingFrames, rest[0]),
-        "engine-first-frame" => WindowChild.EngineFirstFrame(),
-        "bare-first-frame" => WindowChild.BareFirstFrame(),
-        "home-after-key" => WindowChild.HomeAfterKey(),
         _ => 2,
     };
 
@@ -333,48 +330,6 @@ internal static class Program
         var parts = line.Split(' ');
         var bytes = output.Split('\n').FirstOrDefault(l => l.StartsWith("bytes ", StringComparison.Ordinal))?[6..].Trim() ?? "";
         return (double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture), bytes);
-    }
-
-    /// <summary>Process start to the splash's first drawn frame, against a bare raylib window's first frame.</summary>
-    private static void StartUpRows(Table table)
-    {
-        var (engineStart, engineCpu) = StartUp("engine-first-frame");
-        var (bareStart, bareCpu) = StartUp("bare-first-frame");
-        table.Add("start-up, game to the splash's first frame", "ms / main thread CPU ms", $"{Fmt(engineStart, "0")} / {Fmt(engineCpu, "0")}");
-        table.Add("start-up, bare raylib window", "ms to first frame / main thread CPU ms", $"{Fmt(bareStart, "0")} / {Fmt(bareCpu, "0")}");
-        table.Add("start-up", "ratio (goal <= 1.2)", Fmt(engineStart / bareStart, "0.00"));
-        table.Add("start-up", "main thread CPU ratio (less moved by a busy machine)", Fmt(engineCpu / bareCpu, "0.00"));
-        var home = new List<double>();
-        for (var i = 0; i < 5; i++)
-        {
-            var line = Run(Self("home-after-key")).Split('\n').FirstOrDefault(l => l.StartsWith(WindowChild.HomeMarker, StringComparison.Ordinal));
-            if (line != null) home.Add(double.Parse(line[(WindowChild.HomeMarker.Length + 1)..], CultureInfo.InvariantCulture));
-        }
-        home.Sort();
-        table.Add("start-up, a key on the splash's first frame", "ms to the home screen's first frame with its start button (goal <= 150)",
-            home.Count == 0 ? "never" : Fmt(home[home.Count / 2], "0"));
-        table.Add("start-up", "build kind", "as dotnet run builds it (JIT); see the README for the packaged build");
-    }
-
-    /// <summary>Medians over a few runs: process start to the first-frame line, and the main thread's CPU by then.</summary>
-    private static (double Ms, double Cpu) StartUp(string child)
-    {
-        var runs = new List<double>();
-        var cpu = new List<double>();
-        for (var i = 0; i < 5; i++)
-        {
-            var clock = Stopwatch.StartNew();
-            using var p = Process.Start(Self(child))!;
-            string? line;
-            while ((line = p.StandardOutput.ReadLine()) != null && !line.StartsWith(WindowChild.FirstFrameMarker, StringComparison.Ordinal)) { }
-            runs.Add(clock.Elapsed.TotalMilliseconds);
-            if (line != null) cpu.Add(double.Parse(line[(WindowChild.FirstFrameMarker.Length + 1)..], CultureInfo.InvariantCulture));
-            p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-        }
-        runs.Sort();
-        cpu.Sort();
-        return (runs[runs.Count / 2], cpu.Count == 0 ? 0 : cpu[cpu.Count / 2]);
     }
 
     private static (double Median, double P99, string Bytes) MedianRun(List<(double Median, double P99, string Bytes)> runs) =>

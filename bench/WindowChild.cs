@@ -13,8 +13,6 @@ namespace Bench;
 /// </summary>
 internal static class WindowChild
 {
-    public const string FirstFrameMarker = "first-frame";
-
     public static int EngineFrames(int warmup, int frames) => EngineFrames(BenchWorld(), warmup, frames, null);
 
     private static World BenchWorld()
@@ -101,96 +99,6 @@ internal static class WindowChild
         foreach (var tex in textures) Raylib.UnloadTexture(tex);
         Raylib.CloseWindow();
         Print(times);
-        return 0;
-    }
-
-    /// <summary>
-    /// The game's start-up as the executable does it (world with the desktop decoders, game set-up,
-    /// window, sound, the splash built once the window is open) to its first drawn frame.
-    /// </summary>
-    public static int EngineFirstFrame()
-    {
-        var world = new World(new WorldOptions
-        {
-            Platform = new Platform
-            {
-                Decoder = new Engine.Desktop.Media.DesktopMediaDecoder(),
-                VideoDecoder = new Engine.Desktop.Media.FfmpegVideoDecoder(),
-            },
-        });
-        Game.GameSetup.Install(world, artInBackground: true);
-        var window = new WindowOptions
-        {
-            Sound = true,
-            Remember = false,
-            IconLater = Game.WindowIcon.MakeInBackground(world),
-            Opened = () => world.LoadSceneNow(Game.GameSetup.StartScene),
-            FrameShown = _ => Console.WriteLine(FormattableString.Invariant($"{FirstFrameMarker} {ThreadCpu.TotalMs():0.0}")),
-        };
-        return WindowHost.Run(world, new HostOptions { Frames = 1 }, window);
-    }
-
-    public const string HomeMarker = "home-after-key";
-
-    /// <summary>
-    /// The game's start as in <see cref="EngineFirstFrame"/>, with the packaged content folder and a
-    /// key on the splash's first frame: the milliseconds from that frame on the screen to the first
-    /// frame of the home screen with its start button there.
-    /// </summary>
-    public static int HomeAfterKey()
-    {
-        var data = Directory.CreateTempSubdirectory("pagoda-cannon-bench-");
-        try
-        {
-            var world = new World(new WorldOptions
-            {
-                Platform = new Platform
-                {
-                    ContentRoot = PlayRun.ContentRoot(),
-                    DataDir = data.FullName,
-                    Decoder = new Engine.Desktop.Media.DesktopMediaDecoder(),
-                    VideoDecoder = new Engine.Desktop.Media.FfmpegVideoDecoder(),
-                },
-                Settings = SettingsStore.Open(data.FullName),
-            });
-            Game.GameSetup.Install(world, artInBackground: true);
-            var keyShown = 0.0;
-            var clock = Stopwatch.StartNew();
-            var exit = 0;
-            var window = new WindowOptions
-            {
-                Sound = true,
-                Remember = false,
-                IconLater = Game.WindowIcon.MakeInBackground(world),
-                Opened = () => world.LoadSceneNow(Game.GameSetup.StartScene),
-                FrameShown = f =>
-                {
-                    if (f == 0) keyShown = clock.Elapsed.TotalMilliseconds;
-                    if (world.CurrentSceneIndex != 1 || world.Ui.FindElement("StartButton") == null) return;
-                    Console.WriteLine(FormattableString.Invariant($"{HomeMarker} {clock.Elapsed.TotalMilliseconds - keyShown:0.0}"));
-                    world.Quit();
-                },
-            };
-            var script = ScriptPlayer.Parse("0 key space");
-            exit = WindowHost.Run(world, new HostOptions { Frames = 600, Script = script }, window);
-            return exit;
-        }
-        finally
-        {
-            try { data.Delete(recursive: true); }
-            catch (IOException) { }
-        }
-    }
-
-    public static int BareFirstFrame()
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "bare");
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-        Raylib.EndDrawing();
-        Console.WriteLine(FormattableString.Invariant($"{FirstFrameMarker} {ThreadCpu.TotalMs():0.0}"));
-        Raylib.CloseWindow();
         return 0;
     }
 

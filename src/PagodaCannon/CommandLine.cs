@@ -33,6 +33,8 @@ internal static class CommandLine
           --demo                   open the engine's demo scene instead of the game
           --start-scene N          open build index N first (0 splash, 1 home, 2 play), once the
                                    content has loaded as the splash would have it
+          --startup-times          print when frame 0 was on the screen and how long after it the
+                                   home screen was ready (what the start-up bench reads)
           --help                   show this text
 
         Exit codes: 0 normal end, 1 content that cannot be used (--check-content) or a replay that
@@ -79,6 +81,9 @@ internal static class CommandLine
                     break;
                 case "--fixed-step":
                     o.FixedStep = true;
+                    break;
+                case "--startup-times":
+                    o.StartupTimes = true;
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;

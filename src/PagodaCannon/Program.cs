@@ -105,6 +105,7 @@ internal static class Program
                 // A replay filmed runs as fast as the machine draws, its sound mixed into the video.
                 TargetFps = replay != null && options.RecordFile != null ? 0 : 60,
                 FixedStep = options.FixedStep,
+                FrameShown = options.StartupTimes ? StartupTimes.Watch(world) : null,
                 RecordSound = replay != null && options.RecordFile != null,
                 Sound = !(replay != null && options.RecordFile != null),
             });

@@ -45,5 +45,8 @@ internal sealed class ProgramOptions
     /// <summary>Set by --fixed-step: the window's frames step 1/60 s of game time, whatever the real time between them.</summary>
     public bool FixedStep { get; set; }
 
+    /// <summary>Set by --startup-times: print when frame 0 and the ready home screen were shown (the start-up bench).</summary>
+    public bool StartupTimes { get; set; }
+
     public bool Help { get; set; }
 }

@@ -1,9 +1,9 @@
 using System.Runtime.InteropServices;
 
-namespace Bench;
+namespace Engine.Desktop;
 
 /// <summary>The calling thread's own CPU time, which a busy machine changes far less than wall time.</summary>
-internal static partial class ThreadCpu
+public static partial class ThreadCpu
 {
     private const int RusageThread = 1;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 
 namespace Engine;
@@ -50,13 +51,30 @@ public sealed class UrlRead : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    private readonly TaskCompletionSource _fetched = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>
+    /// When the worker began and ended fetching the bytes (<see cref="Stopwatch"/> timestamps);
+    /// both are set before <see cref="IsDone"/> is.
+    /// </summary>
+    public long FetchStartedAt { get; private set; }
+
+    /// <inheritdoc cref="FetchStartedAt"/>
+    public long FetchEndedAt { get; private set; }
+
     public static UrlRead Start(string url) =>
         Start(World.Current ?? throw new InvalidOperationException("No world is running."), url);
 
-    public static UrlRead Start(World world, string url)
+    /// <summary>
+    /// Starts reading <paramref name="url"/> on a worker; with <paramref name="after"/>, only once
+    /// that read's fetch has ended, so that a queue of reads goes one at a time without waiting a
+    /// frame between them.
+    /// </summary>
+    public static UrlRead Start(World world, string url, UrlRead? after = null)
     {
         var read = new UrlRead(world, url);
         var contentRoot = world.Platform.ContentRoot;
+        var before = after?._fetched.Task;
         world.BeginBackgroundWork();
         _ = Task.Run(async () =>
         {
@@ -64,12 +82,16 @@ public sealed class UrlRead : IDisposable
             string error;
             try
             {
+                if (before != null) await before.ConfigureAwait(false);
+                read.FetchStartedAt = Stopwatch.GetTimestamp();
                 (bytes, error) = await Fetch(url, contentRoot).ConfigureAwait(false);
             }
             catch (Exception e)
             {
                 error = e.Message;
             }
+            read.FetchEndedAt = Stopwatch.GetTimestamp();
+            read._fetched.TrySetResult();
             world.Post(() =>
             {
                 if (!read.IsDisposed) read._bytes = error.Length == 0 ? bytes : null;

@@ -19,16 +19,16 @@ public sealed class LoaderQueueTests : IDisposable
     public void queued_requests_are_answered_one_at_a_time_in_request_order()
     {
         var paths = new[] { File("a"), File("b"), File("c") };
-        var answers = new List<(string Path, long Frame, int Waiting)>();
+        var answers = new List<(string Path, UrlRead Read, int Waiting)>();
         foreach (var p in paths)
-            Loader.GetAsset(p, r => answers.Add((p, _folder.World.FramesRun, Loader.Instance.WaitingCount)), null);
+            Loader.GetAsset(p, r => answers.Add((p, r, Loader.Instance.WaitingCount)), null);
 
         _folder.Settle();
 
         Assert.Equal(paths, answers.Select(a => a.Path));
-        // Each read starts after the one before was answered, so each answer comes in a later frame,
-        // while the answered request still heads the wait list.
-        Assert.True(answers[0].Frame < answers[1].Frame && answers[1].Frame < answers[2].Frame);
+        // Each read starts once the one before it has ended, and the answered request still heads the wait list.
+        for (var i = 1; i < answers.Count; i++)
+            Assert.True(answers[i - 1].Read.FetchEndedAt <= answers[i].Read.FetchStartedAt, $"read {i} began before read {i - 1} ended");
         Assert.Equal([3, 2, 1], answers.Select(a => a.Waiting));
     }
 

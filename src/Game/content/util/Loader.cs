@@ -109,6 +109,8 @@ public sealed partial class Loader : Component
             return;
         }
         loader.WaitList.Add(new LoaderItem { Path = path, OnSuccess = onSuccess, OnFail = onFail });
+        // Its read joins the chain at once, not when the queue task next runs.
+        loader.StartReads();
     }
 
     /// <summary>
@@ -124,11 +126,20 @@ public sealed partial class Loader : Component
         onSuccess?.Invoke(url);
     }
 
+    // The newest read started: the next one starts once its fetch has ended.
+    private UrlRead? _lastRead;
+
+    /// <summary>
+    /// Answers every request whose read is done, in request order, in the frame it is done. The
+    /// reads go one at a time, each starting on the worker as soon as the one before has ended,
+    /// rather than a frame later.
+    /// </summary>
     private IEnumerator<Wait> QueueTask()
     {
         while (true)
         {
             if (WaitList.Count == 0) yield return Wait.Until(() => WaitList.Count > 0);
+            StartReads();
             var item = WaitList[0];
             var stored = GetItem(item.Path);
             if (stored != null)
@@ -139,8 +150,9 @@ public sealed partial class Loader : Component
             }
             else
             {
-                item.Result = UrlRead.Start(World, item.Path);
-                while (!item.Result.IsDone) yield return item.Result.Done;
+                item.Result ??= StartRead(item.Path);
+                // Requests made meanwhile join the chain of reads while this one is waited for.
+                while (!item.Result.IsDone) yield return Wait.Until(() => { StartReads(); return item.Result.IsDone; });
             }
             item.LoadCount++;
             Answer(item);
@@ -148,6 +160,26 @@ public sealed partial class Loader : Component
             WaitList.RemoveAt(0);
         }
     }
+
+    /// <summary>Starts the reads of the waiting requests, in order; a path waiting twice is read once.</summary>
+    private void StartReads()
+    {
+        for (var i = 0; i < WaitList.Count; i++)
+        {
+            var item = WaitList[i];
+            if (item.Result != null || LoadedList.ContainsKey(item.Path) || WaitingEarlier(item.Path, i)) continue;
+            item.Result = StartRead(item.Path);
+        }
+    }
+
+    private bool WaitingEarlier(string path, int index)
+    {
+        for (var i = 0; i < index; i++)
+            if (string.Equals(WaitList[i].Path, path, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    private UrlRead StartRead(string path) => _lastRead = UrlRead.Start(World, path, _lastRead);
 
     private static void Hint(string what, UrlRead read)
     {

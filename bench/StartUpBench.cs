@@ -109,9 +109,9 @@ internal static partial class StartUpBench
         new(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
 
     /// <summary>
-    /// Publishes a program as the packages are (self-contained, this machine's target, the build
-    /// kind of the packages) into out/bench/startup; dotnet's own incremental build makes a
-    /// publish with nothing changed quick.
+    /// Publishes a program as scripts/publish.sh publishes the packages (self-contained, this
+    /// machine's target, the player build) into out/bench/startup; dotnet's own incremental build
+    /// makes a publish with nothing changed quick.
     /// </summary>
     private static string Publish(string repo, string project, string name, BuildKind kind, string exe)
     {
@@ -158,8 +158,22 @@ internal static partial class StartUpBench
     private static partial int kill(int pid, int signal);
 }
 
-/// <summary>How the packages are compiled, read from the one setting scripts/publish.sh uses too.</summary>
+/// <summary>
+/// How the packages are compiled for this machine: the player build (the one setting that
+/// scripts/publish.sh publishes by too), and what it comes to for this target.
+/// </summary>
 internal sealed record BuildKind(string Name, string[] PublishProperties)
 {
-    public static BuildKind Read(string repo) => new("ReadyToRun", ["-p:PublishReadyToRun=true"]);
+    public static BuildKind Read(string repo)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = repo };
+        foreach (var a in new[] { "msbuild", "src/PagodaCannon/PagodaCannon.csproj", "-nologo", "-p:PlayerBuild=true", "-p:RuntimeIdentifier=" + RuntimeInformation.RuntimeIdentifier, "-getProperty:PlayerBuildKind" })
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var kind = p.StandardOutput.ReadToEnd().Trim();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0 || kind.Length == 0) throw new InvalidOperationException("cannot read the player build's kind (PlayerBuildKind)");
+        return new BuildKind(kind, ["-p:PlayerBuild=true"]);
+    }
 }

@@ -28,6 +28,12 @@ public sealed class AudioSource : Component
 
     public bool PlayOnEnable { get; set; }
 
+    private (AudioClip? Clip, bool Loop, float Volume, bool Mute, AudioChannel Channel, bool PlayOnEnable) _built;
+
+    protected override void KeepBuilt() => _built = (Clip, Loop, Volume, Mute, Channel, PlayOnEnable);
+
+    protected override void RestoreBuilt() => (Clip, Loop, Volume, Mute, Channel, PlayOnEnable) = _built;
+
     /// <summary>Whether the source's own clip (not a one-shot) is playing.</summary>
     public bool IsPlaying => World.Audio.IsPlaying(this);
 

@@ -40,13 +40,38 @@ public abstract class Component
     /// <summary>The built tree of a recycled template's clone this component belongs to, or null.</summary>
     internal BuiltTree? Built { get; set; }
 
-    /// <summary>A kept clone's component made new: switched as built, every hook to run again.</summary>
-    internal void Revive(bool enabled, long creationIndex)
+    /// <summary>Whether it was switched on as built (a kept clone's or scene's component).</summary>
+    internal bool BuiltEnabled { get; private set; }
+
+    /// <summary>Notes how it was built, for <see cref="Revive"/> to put it back so.</summary>
+    internal void KeepAsBuilt()
+    {
+        BuiltEnabled = _enabled;
+        KeepBuilt();
+    }
+
+    /// <summary>A kept clone's component made new: as built, every hook to run again.</summary>
+    internal void Revive(long creationIndex)
     {
         IsDestroyed = IsDestroyPending = false;
         IsCreated = IsStarted = IsEnabledNotified = HasFailingHook = false;
-        _enabled = enabled;
+        _enabled = BuiltEnabled;
         CreationIndex = creationIndex;
+        RestoreBuilt();
+    }
+
+    /// <summary>
+    /// A kept clone's or scene's component notes here the settings its builder gave it that other
+    /// code changes in its life (a sprite, a text, a size), and <see cref="RestoreBuilt"/> puts them
+    /// back before its hooks run again. What a component changes itself it sets up in its hooks.
+    /// </summary>
+    protected virtual void KeepBuilt()
+    {
+    }
+
+    /// <inheritdoc cref="KeepBuilt"/>
+    protected virtual void RestoreBuilt()
+    {
     }
 
     /// <summary>A hook of it failed and the failure is being counted (see <see cref="HookFailures"/>).</summary>

@@ -39,6 +39,9 @@ public sealed partial class SceneObject
     /// <summary>The built tree of a recycled template's clone this object belongs to, or null.</summary>
     internal BuiltTree? Built { get; set; }
 
+    /// <summary>Its place in <see cref="Built"/>'s objects.</summary>
+    internal int BuiltIndex { get; set; }
+
     internal List<SceneObject> ChildList => _children;
 
     internal List<Component> ComponentList => _components;

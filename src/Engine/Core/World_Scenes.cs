@@ -55,9 +55,10 @@ public sealed partial class World
         if (_pendingScene is not { } index) return;
         SceneLoadedThisFrame = true;
         _pendingScene = null;
-        foreach (var root in _roots.ToArray())
-            if (!root.SurvivesSceneLoads) Destroy(root);
+        for (var i = 0; i < _roots.Count; i++)
+            if (!_roots[i].SurvivesSceneLoads) Destroy(_roots[i]);
         FlushDestroyed();
+        Ui.SceneUnloaded();
         EndDemoRunAtSceneLoad();
         var scene = _scenes[index];
         CurrentSceneIndex = index;
@@ -66,7 +67,15 @@ public sealed partial class World
         // resize letterboxes it until the scene refits itself.
         Camera.Position = new System.Numerics.Vector3(0f, 0f, Camera.Position.Z);
         Camera.FitToWindow();
-        using (BeginBatch()) scene.Build(this);
+        using (BeginBatch())
+        {
+            if (!scene.Recycled || !ReuseScene(scene))
+            {
+                int firstRoot = _roots.Count, firstComponent = _components.Count;
+                scene.Build(this);
+                if (scene.Recycled) KeepBuiltScene(scene, firstRoot, firstComponent);
+            }
+        }
         // What the old scene left is garbage now, and a frame that allocates nothing never has the
         // collector clear it: over an hour of replays it grew the process by megabytes. A scene load
         // is the one moment a game can spare for it, as loading screens do.

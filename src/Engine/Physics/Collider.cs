@@ -11,6 +11,12 @@ public abstract class Collider : Component
     /// <summary>Offset of the shape's centre from the object, in local units.</summary>
     public Vector2 Offset { get; set; }
 
+    private Vector2 _builtOffset;
+
+    protected override void KeepBuilt() => _builtOffset = Offset;
+
+    protected override void RestoreBuilt() => Offset = _builtOffset;
+
     /// <summary>The tag of this collider's object.</summary>
     public string Tag => SceneObject.Tag;
 
@@ -36,6 +42,20 @@ public sealed class BoxCollider : Collider
 {
     public Vector2 Size { get; set; } = Vector2.One;
 
+    private Vector2 _built;
+
+    protected override void KeepBuilt()
+    {
+        base.KeepBuilt();
+        _built = Size;
+    }
+
+    protected override void RestoreBuilt()
+    {
+        base.RestoreBuilt();
+        Size = _built;
+    }
+
     internal Vector2 WorldHalfExtents
     {
         get
@@ -50,6 +70,20 @@ public sealed class BoxCollider : Collider
 public sealed class CircleCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
+
+    private float _built;
+
+    protected override void KeepBuilt()
+    {
+        base.KeepBuilt();
+        _built = Radius;
+    }
+
+    protected override void RestoreBuilt()
+    {
+        base.RestoreBuilt();
+        Radius = _built;
+    }
 
     internal float WorldRadius
     {

@@ -69,10 +69,14 @@ public sealed class Camera
     /// <summary>Fits the world to the window's shape (a scene load).</summary>
     public void FitToWindow()
     {
+        if (_fitWidth != WindowWidth || _fitHeight != WindowHeight) FittedShapes++;
         _fitWidth = WindowWidth;
         _fitHeight = WindowHeight;
         Layout();
     }
+
+    /// <summary>How many times the world was fitted to another shape: what was laid out for the last one may be out of place.</summary>
+    internal int FittedShapes { get; private set; }
 
     /// <summary>Sets the window and fits the world to it at once (start-up, tests).</summary>
     public void SetScreenSize(int width, int height)

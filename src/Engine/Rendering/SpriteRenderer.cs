@@ -14,6 +14,12 @@ public sealed class SpriteRenderer : Component
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
 
+    private (Sprite? Sprite, Color Color, int SortingOrder, bool FlipX, bool FlipY) _built;
+
+    protected override void KeepBuilt() => _built = (Sprite, Color, SortingOrder, FlipX, FlipY);
+
+    protected override void RestoreBuilt() => (Sprite, Color, SortingOrder, FlipX, FlipY) = _built;
+
     /// <summary>World-space bounds of the drawn sprite; zero size at the object's position without a sprite.</summary>
     public Bounds Bounds
     {

@@ -31,6 +31,12 @@ public sealed class Canvas : Component
     /// <summary>For world canvases: world units per canvas unit.</summary>
     public float WorldUnitsPerPixel { get; set; } = 0.01f;
 
+    private (CanvasMode Mode, Vector2 ReferenceResolution, float MatchWidthOrHeight, int SortOrder, float WorldUnitsPerPixel) _built;
+
+    protected override void KeepBuilt() => _built = (Mode, ReferenceResolution, MatchWidthOrHeight, SortOrder, WorldUnitsPerPixel);
+
+    protected override void RestoreBuilt() => (Mode, ReferenceResolution, MatchWidthOrHeight, SortOrder, WorldUnitsPerPixel) = _built;
+
     /// <summary>Screen pixels per canvas unit, for screen canvases.</summary>
     public float ScaleFactor
     {

@@ -23,6 +23,19 @@ public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler
 
     private Sprite? _normalSprite;
 
+    private (bool Interactable, Key ShortcutKey, Key SecondKey, Sprite? PressedSprite, int Listeners) _built;
+
+    protected override void KeepBuilt() => _built = (Interactable, ShortcutKey, SecondKey, PressedSprite, _listeners.Count);
+
+    /// <summary>Listeners its hooks added in its life go: the hooks add them again.</summary>
+    protected override void RestoreBuilt()
+    {
+        (Interactable, ShortcutKey, SecondKey, PressedSprite, var listeners) = _built;
+        if (_listeners.Count > listeners) _listeners.RemoveRange(listeners, _listeners.Count - listeners);
+        IsPressed = false;
+        _normalSprite = null;
+    }
+
     public void AddListener(Action onClick) => _listeners.Add(onClick);
 
     public void OnPointerDown(PointerEvent e)

@@ -7,6 +7,12 @@ public abstract class UiGraphic : Component
 
     /// <summary>Whether the pointer can hit it.</summary>
     public bool RaycastTarget { get; set; } = true;
+
+    private (Color Color, bool RaycastTarget) _builtGraphic;
+
+    protected override void KeepBuilt() => _builtGraphic = (Color, RaycastTarget);
+
+    protected override void RestoreBuilt() => (Color, RaycastTarget) = _builtGraphic;
 }
 
 public enum FillMethod { None, Horizontal, Vertical, Radial }
@@ -29,12 +35,40 @@ public sealed class UiImage : UiGraphic
 
     /// <summary>Keep the sprite's shape inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
+
+    private (Sprite? Sprite, FillMethod FillMethod, float FillAmount, bool PreserveAspect) _built;
+
+    protected override void KeepBuilt()
+    {
+        base.KeepBuilt();
+        _built = (Sprite, FillMethod, FillAmount, PreserveAspect);
+    }
+
+    protected override void RestoreBuilt()
+    {
+        base.RestoreBuilt();
+        (Sprite, FillMethod, FillAmount, PreserveAspect) = _built;
+    }
 }
 
 /// <summary>A texture over the element's rectangle (video frames).</summary>
 public sealed class UiRawImage : UiGraphic
 {
     public Texture? Texture { get; set; }
+
+    private Texture? _built;
+
+    protected override void KeepBuilt()
+    {
+        base.KeepBuilt();
+        _built = Texture;
+    }
+
+    protected override void RestoreBuilt()
+    {
+        base.RestoreBuilt();
+        Texture = _built;
+    }
 }
 
 public enum TextAlign { Left, Center, Right }
@@ -53,4 +87,18 @@ public sealed class UiText : UiGraphic
 
     /// <summary>The font; the UI's default font when null.</summary>
     public BitmapFont? Font { get; set; }
+
+    private (string Text, float FontSize, TextAlign Align, BitmapFont? Font) _built;
+
+    protected override void KeepBuilt()
+    {
+        base.KeepBuilt();
+        _built = (Text, FontSize, Align, Font);
+    }
+
+    protected override void RestoreBuilt()
+    {
+        base.RestoreBuilt();
+        (Text, FontSize, Align, Font) = _built;
+    }
 }

@@ -19,6 +19,12 @@ public sealed class UiRect : Component
     /// <summary>Size in canvas units; with stretched anchors, what is added to the stretched size.</summary>
     public Vector2 Size { get; set; } = new(100, 100);
 
+    private (Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Size) _built;
+
+    protected override void KeepBuilt() => _built = (AnchorMin, AnchorMax, Pivot, Size);
+
+    protected override void RestoreBuilt() => (AnchorMin, AnchorMax, Pivot, Size) = _built;
+
     /// <summary>Sets both anchors to one point.</summary>
     public void Anchor(Vector2 point)
     {

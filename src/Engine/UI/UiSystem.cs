@@ -25,6 +25,8 @@ public sealed class UiSystem
     private int _sendDepth;
     private SceneObject? _pressed;
     private bool _pressedByKey;
+    // The pressed element went with a scene: it gets no release, also once a kept scene brings it back.
+    private bool _pressedGone;
     private Key _pressKey;
 
     internal UiSystem(World world) => _world = world;
@@ -187,6 +189,13 @@ public sealed class UiSystem
         }
         _pressed = null;
         _pressedByKey = false;
+        _pressedGone = false;
+    }
+
+    /// <summary>At a scene load, once the old scene is gone.</summary>
+    internal void SceneUnloaded()
+    {
+        if (_pressed is { IsDestroyed: true }) _pressedGone = true;
     }
 
     internal void ProcessPointer()
@@ -208,12 +217,18 @@ public sealed class UiSystem
         if (input.DevicePointerDown)
         {
             _pressed = HandlerObject(HitTest(pos)?.SceneObject);
+            _pressedGone = false;
             if (_pressed != null) Send<IPointerDownHandler>(_pressed, new PointerEvent(pos), static (h, e) => h.OnPointerDown(e));
         }
         else if (input.DevicePointerUp && _pressed != null)
         {
             var pressed = _pressed;
             _pressed = null;
+            if (_pressedGone)
+            {
+                _pressedGone = false;
+                return;
+            }
             var over = HandlerObject(HitTest(pos)?.SceneObject);
             Send<IPointerUpHandler>(pressed, new PointerEvent(pos), static (h, e) => h.OnPointerUp(e));
             if (over == pressed) Send<IClickHandler>(pressed, new PointerEvent(pos), static (h, e) => h.OnClick(e));
@@ -229,6 +244,9 @@ public sealed class UiSystem
             _pressed = null;
             _pressedByKey = false;
             input.SetPointer(false);
+            var gone = _pressedGone;
+            _pressedGone = false;
+            if (gone) return;
             var at = GetScreenRect(pressed)?.Center ?? input.PointerPosition;
             if (pressed.Exists() && pressed.ActiveInHierarchy)
             {
@@ -246,6 +264,7 @@ public sealed class UiSystem
             var key = input.GetKeyDown(b.ShortcutKey) ? b.ShortcutKey : input.GetKeyDown(b.SecondKey) ? b.SecondKey : Key.None;
             if (key == Key.None || !Reachable(b.SceneObject)) continue;
             _pressed = b.SceneObject;
+            _pressedGone = false;
             _pressedByKey = true;
             _pressKey = key;
             input.SetPointer(true);

@@ -32,6 +32,24 @@ public sealed class VideoPlayer : Component
     /// <summary>Why the video cannot play, or empty.</summary>
     public string Error { get; private set; } = "";
 
+    private (string Url, bool IsLooping, bool PlayOnEnable, UiRawImage? TargetImage) _built;
+
+    protected override void KeepBuilt() => _built = (Url, IsLooping, PlayOnEnable, TargetImage);
+
+    /// <summary>Stopped when it went; what it showed goes with it.</summary>
+    protected override void RestoreBuilt()
+    {
+        (Url, IsLooping, PlayOnEnable, TargetImage) = _built;
+        lock (_gate)
+        {
+            _latest = null;
+            _fresh = false;
+        }
+        Texture = null;
+        FramesShown = 0;
+        Error = "";
+    }
+
     public void Play()
     {
         Stop();

@@ -88,7 +88,8 @@ internal sealed class PlayRun
     {
         var gs = GameInfoColler.Live;
         var kind = FrameKind.Steady;
-        if (!ReferenceEquals(gs, _state))
+        // A kept scene brings back the same game state: the world says when a scene loaded.
+        if (World.SceneLoadedThisFrame || !ReferenceEquals(gs, _state))
         {
             kind = FrameKind.SceneLoad;
             _loaded = true;

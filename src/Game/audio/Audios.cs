@@ -16,7 +16,22 @@ public class Audios : Component
     /// <summary>The sound numbers its scene plays (the home screen only clicks), for the content report.</summary>
     public IReadOnlyList<int> PlayedHere = SoundNumber.Played;
 
-    protected override void OnCreated() => World.Services.Set(this);
+    // The built-in sounds it was built with; it puts the content's in their places once they are in.
+    private AudioClip?[] _builtClips = [];
+
+    protected override void KeepBuilt() => _builtClips = [.. audC];
+
+    protected override void RestoreBuilt()
+    {
+        audC.Clear();
+        audC.AddRange(_builtClips);
+    }
+
+    protected override void OnCreated()
+    {
+        ison = false;
+        World.Services.Set(this);
+    }
 
     protected override void OnUpdate()
     {

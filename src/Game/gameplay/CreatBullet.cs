@@ -38,6 +38,12 @@ public class CreatBullet : Component
     /// <summary>One-switch play: the tap that started the swing is over, so the next press fires.</summary>
     private bool _armed;
 
+    protected override void OnCreated()
+    {
+        ison = _madeShot = _armed = false;
+        rot = 100;
+    }
+
     protected override void OnFirstFrame()
     {
         Weapon = SceneObject.Find("Weapon");

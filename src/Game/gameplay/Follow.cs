@@ -12,6 +12,13 @@ public sealed class Follow : Component
     public SceneObject? Target;
     public Vector3 Offset;
 
+    // Others move it in its life (the bar placed over a replaced player picture).
+    private Vector3 _builtOffset;
+
+    protected override void KeepBuilt() => _builtOffset = Offset;
+
+    protected override void RestoreBuilt() => Offset = _builtOffset;
+
     protected override void OnCreated() => Place();
 
     protected override void OnFirstFrame() => Place();

@@ -139,6 +139,12 @@ public class GameInfoColler : Component
 
     protected override void OnCreated()
     {
+        // A kept scene brings this state back from its last run: every run starts as a new one.
+        JiaoDU = 0f;
+        GameOver = gameOver = MonsterDie = PlayerAttack = BulletDes = IsOnColler = PlayTX = false;
+        CreateMonster = true;
+        Score = XianShiNowScore = NowScore = num = 0;
+        numHp = StartHp;
         World.Services.Set(this);
         Distance = map.Exists() ? map.Bounds.Size.X : 0f;
         MonsterPostion = Ditu.Exists() ? Ditu.Bounds.Size.Y : 0f;

@@ -44,6 +44,14 @@ public class MapMove : Component
     private float Journey;
     private bool ison;
 
+    protected override void OnCreated()
+    {
+        vea = veaa = ver = Vector2.Zero;
+        DistanceNum = Journey = 0f;
+        ison = false;
+        num = 0;
+    }
+
     protected override void OnFirstFrame()
     {
         var cam = World.Camera;

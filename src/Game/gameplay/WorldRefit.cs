@@ -30,6 +30,8 @@ public sealed class WorldRefit : Component
     private int _width, _height;
     private float _still;
 
+    protected override void OnCreated() => (_width, _height, _still) = (0, 0, 0f);
+
     protected override void OnUpdate()
     {
         var cam = World.Camera;

@@ -127,6 +127,12 @@ public sealed class BestRunsScreen : Component
         return table;
     }
 
+    protected override void OnCreated()
+    {
+        _openedFrame = -1;
+        Chosen = 0;
+    }
+
     /// <summary>Opens the table when a request is waiting (the table itself is hidden, so its button asks).</summary>
     internal void OpenIfAsked()
     {

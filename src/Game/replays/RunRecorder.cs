@@ -39,6 +39,12 @@ public sealed class RunRecorder : Component, IFrameTap
 
     protected override void OnCreated()
     {
+        // A kept scene brings the recorder of its last run back: this run starts with nothing of it.
+        _writer = null;
+        _playback = null;
+        _ended = false;
+        _seconds = 0;
+        Place = null;
         if (ReplayPlayback.Of(World) is { } playback)
         {
             _playback = playback;

@@ -22,6 +22,7 @@ public sealed class FirstRunHints : Component
 
     protected override void OnCreated()
     {
+        _shown = null;
         if (World.Settings.GetInt(SeenKey, 0) != 0) SceneObject.SetActive(false);
     }
 

@@ -11,7 +11,11 @@ namespace Game;
 /// </summary>
 public static partial class PlayScene
 {
-    public static SceneDefinition Definition { get; } = new(V.BuildIndex, V.SceneName, Build);
+    /// <summary>Kept for its next load: a replay takes the same objects back as built instead of building them again.</summary>
+    public static SceneDefinition Definition { get; } = new(V.BuildIndex, V.SceneName, Build) { Recycled = true };
+
+    /// <summary>The scene built anew at every load, as at its first and after the window changed shape (tests of that path).</summary>
+    internal static SceneDefinition BuiltEachLoad => new(V.BuildIndex, V.SceneName, Build);
 
     private static void Build(World world)
     {

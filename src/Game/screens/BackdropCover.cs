@@ -23,7 +23,13 @@ public class BackdropCover : Component
 
     private readonly Dictionary<Sprite, Sprite> _topRows = [];
 
-    protected override void OnCreated() => Fit();
+    protected override void OnCreated()
+    {
+        // Rows of pictures a kept scene showed before (content since reloaded) are not kept alive.
+        _topRows.Clear();
+        Factor = 1f;
+        Fit();
+    }
 
     protected override void OnUpdate() => Fit();
 

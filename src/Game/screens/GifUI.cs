@@ -17,6 +17,13 @@ public class GifUI : Component
     private int numa;
     private bool _videoFailed;
 
+    protected override void OnCreated()
+    {
+        gifison = _videoFailed = false;
+        giftime = 0f;
+        numa = 0;
+    }
+
     protected override void OnFirstFrame()
     {
         if (map is { IsDestroyed: false } image) image.SceneObject.SetActive(false);

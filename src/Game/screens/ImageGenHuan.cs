@@ -34,6 +34,10 @@ public class ImageGenHuan : Component
 
     protected override void OnCreated()
     {
+        gifison = false;
+        giftime = 0f;
+        numa = 0;
+        vea = Vector2.Zero;
         // An empty slot keeps the built-in picture: a vanished ground or barrel is never what an author meant.
         if (LoadImage.Sp[1] is { } ground)
         {

@@ -49,6 +49,12 @@ public sealed class OptionsPanel : Component
     /// <summary>Whether the panel of the loaded scene is open: the screens below it leave their keys alone then.</summary>
     public static bool IsOpenIn(World world) => world.FindComponent<OptionsPanel>() is { IsOpen: true };
 
+    protected override void OnCreated()
+    {
+        _openedFrame = -1;
+        Chosen = Row.Music;
+    }
+
     public void Open()
     {
         if (!Screen.Exists() || IsOpen) return;

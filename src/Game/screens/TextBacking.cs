@@ -20,7 +20,12 @@ public sealed class TextBacking : Component
     private string? _source, _shown;
     private float _sizedAt, _room;
 
-    protected override void OnCreated() => Fit();
+    protected override void OnCreated()
+    {
+        _source = _shown = null;
+        _sizedAt = _room = 0f;
+        Fit();
+    }
 
     protected override void OnUpdate() => Fit();
 

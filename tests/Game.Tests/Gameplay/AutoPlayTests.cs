@@ -17,7 +17,9 @@ public class AutoPlayTests
             Assert.True(state.Score >= 1, $"seed {seed}: the run ended with no point");
             shots += player.Shots;
             // It replays by itself: a fresh run in a fresh scene.
-            Assert.True(run.StepUntil(() => run.State != state, 600), $"seed {seed}: no replay after game over");
+            var loads = run.Loads;
+            Assert.True(run.StepUntil(() => run.Loads > loads, 600), $"seed {seed}: no replay after game over");
+            Assert.Equal(0, run.State.Score);
             Assert.Equal(0, run.State.Score);
             Assert.Same(player, run.World.InputFeed);
         }
@@ -31,13 +33,13 @@ public class AutoPlayTests
         using var run = new PlayRun(9);
         var player = AutoPlayer.Start(run.World);
         Assert.True(run.StepUntil(() => run.State.JiaoDU > 5f, 600), "the autoplayer aims");
-        var demoState = run.State;
+        var loads = run.Loads;
         run.KeyDown(Key.Space).Step();
         Assert.Null(run.World.InputFeed);
         // Its press is cut off: no shot; the demo's run makes way for a fresh one.
         run.KeyUp(Key.Space).Step(2);
         Assert.Equal(0, player.Shots);
-        Assert.NotSame(demoState, run.State);
+        Assert.Equal(loads + 1, run.Loads);
         Assert.Equal(0, run.Count<Bullet2>());
         // From here the player's own input counts: the held key swings, its release fires.
         run.Step(30).KeyDown(Key.Space).Step(20);

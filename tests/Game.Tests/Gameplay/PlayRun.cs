@@ -46,6 +46,9 @@ internal sealed class PlayRun : IDisposable
 
     public int Frame { get; private set; }
 
+    /// <summary>Scenes loaded by the frames run (a replay keeps its scene's objects: the game state is the same instance again).</summary>
+    public int Loads { get; private set; }
+
     private (int Width, int Height) _window;
 
     /// <summary>Real seconds of each coming frame: 1/60 unless a test plays at another frame rate.</summary>
@@ -81,6 +84,7 @@ internal sealed class PlayRun : IDisposable
                 WindowHeight = _window.Height,
             };
             World.Step(Delta, snapshot);
+            if (World.SceneLoadedThisFrame) Loads++;
             _edges?.Clear();
             Frame++;
         }

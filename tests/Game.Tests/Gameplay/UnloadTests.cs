@@ -15,7 +15,8 @@ public class UnloadTests
     [MemberData(nameof(InFlight))]
     public void a_replay_with_a_projectile_in_flight_leaves_the_old_game_state_alone(string kind)
     {
-        using var run = new PlayRun(31);
+        // Built anew: with the scene kept, the old state would be the new one again.
+        using var run = new PlayRun(31, beforeLoad: w => w.RegisterScene(PlayScene.BuiltEachLoad));
         run.Step(2);
         var old = run.State;
         switch (kind)
@@ -77,11 +78,14 @@ public class UnloadTests
         state.GameOverUI!.SetActive(true);
         run.Step(2);
 
-        // Replay builds a fresh run; the keyboard reaches it too.
+        // Replay builds a fresh run (the kept scene's objects, as built); the keyboard reaches it too.
+        state.Score = 4;
+        state.numHp = 1;
+        var loads = run.Loads;
         run.Tap(Key.Enter).Step();
-        Assert.NotSame(state, run.State);
-        Assert.False(state.Exists());
+        Assert.Equal(loads + 1, run.Loads);
         Assert.Equal(0, run.State.Score);
+        Assert.Equal(GameInfoColler.StartHp, run.State.numHp);
         Assert.False(run.State.GameOverUI!.ActiveSelf);
 
         var second = run.State;

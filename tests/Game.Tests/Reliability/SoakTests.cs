@@ -27,8 +27,9 @@ public sealed class SoakTests(ITestOutputHelper output)
             Assert.True(run.StepUntil(() => run.Count<BulletMnster>() == 0, 300), $"run {number}: the monster's shot never ended");
         }
         Assert.True(run.StepUntil(() => state.GameOverUI!.ActiveSelf, 200), $"run {number}: no game-over screen");
+        var loads = run.Loads;
         run.Step(2).Click("ReplayButton");
-        Assert.True(run.StepUntil(() => GameInfoColler._instance is { } s && !ReferenceEquals(s, state), 10), $"run {number}: replay did not start a new run");
+        Assert.True(run.StepUntil(() => run.Loads > loads && GameInfoColler.Live is { gameOver: false, Score: 0 }, 10), $"run {number}: replay did not start a new run");
     }
 
     [Fact]

@@ -68,9 +68,9 @@ public class FlowTests
 
         // The interstitial covers the game-over screen: its keys wait until Escape has closed the ad.
         Assert.True(flow.Pump(() => run.Shows("AdCloseButton")), "no interstitial after the run");
-        var over = run.State;
+        var loads = run.Loads;
         run.Tap(Key.Enter).Tap(Key.H);
-        Assert.Same(over, run.State);
+        Assert.Equal(loads, run.Loads);
         Assert.Equal(PlaySceneValues.BuildIndex, flow.Scene);
         run.Tap(Key.Escape);
         Assert.True(flow.Pump(() => !run.Shows("AdCloseButton")));
@@ -84,9 +84,10 @@ public class FlowTests
         Assert.True(flow.Pump(() => run.Shows("AdCloseButton")));
         run.Tap(Key.Escape);
         Assert.True(flow.Pump(() => !run.Shows("AdCloseButton")));
+        loads = run.Loads;
         run.Step(2).Tap(Key.Enter);
         Assert.Equal(PlaySceneValues.BuildIndex, flow.Scene);
-        Assert.NotSame(over, run.State);
+        Assert.Equal(loads + 1, run.Loads);
         Assert.Equal(0, run.State.Score);
 
         // From the pause screen, home and quit.
@@ -202,9 +203,9 @@ public class FlowTests
         Assert.True(flow.Pump(() => run.Shows("AdCloseButton")));
         run.Click("AdCloseButton");
         Assert.True(flow.Pump(() => !run.Shows("AdCloseButton")));
-        var state = run.State;
+        var loads = run.Loads;
         run.Press("ReplayButton").Step().Release().Step();
-        Assert.NotSame(state, run.State);
+        Assert.Equal(loads + 1, run.Loads);
         FinishedFrames("replay");
     }
 

@@ -44,10 +44,8 @@ public sealed class DyingDisplayTests : IDisposable
     public async Task a_display_lost_while_the_window_is_up_ends_the_game_with_one_line()
     {
         using var screen = VirtualScreen.Start();
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "pagoda-cannon.dll"));
         var dump = Path.Combine(_data, "up.json");
-        foreach (var a in new[] { "--demo", "--data-dir", _data, "--dump", "5", dump }) info.ArgumentList.Add(a);
+        var info = GameProcess.StartInfo(["--demo", "--data-dir", _data, "--dump", "5", dump]);
         info.Environment["DISPLAY"] = screen.Display;
         using var game = Process.Start(info)!;
         var err = game.StandardError.ReadToEndAsync();

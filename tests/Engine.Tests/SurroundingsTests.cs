@@ -93,8 +93,9 @@ public sealed class SurroundingsTests : IDisposable
         // Through a shell, as a player's `pagoda-cannon >&-` would start it.
         var r = GameProcess.Run(["--headless", "--frames", "120", "--seed", "1", "--data-dir", Data], info =>
         {
+            info.ArgumentList.Insert(0, info.FileName);
             info.ArgumentList.Insert(0, "sh");
-            info.ArgumentList.Insert(0, $"exec dotnet \"$@\" {closing}");
+            info.ArgumentList.Insert(0, $"exec \"$@\" {closing}");
             info.ArgumentList.Insert(0, "-c");
             info.FileName = "/bin/sh";
         });
@@ -158,13 +159,13 @@ public sealed class SurroundingsTests : IDisposable
         var copy = Path.Combine(_dir, "game");
         foreach (var how in new[] { "-al", "-a" }) // links where the folders share a disk, else a copy
         {
-            using var cp = System.Diagnostics.Process.Start("cp", [how, AppContext.BaseDirectory.TrimEnd('/'), copy]);
+            using var cp = System.Diagnostics.Process.Start("cp", [how, GameProcess.Folder, copy]);
             cp.WaitForExit();
             if (cp.ExitCode == 0) break;
             if (Directory.Exists(copy)) Directory.Delete(copy, recursive: true);
         }
         Directory.Delete(Path.Combine(copy, "assets"), recursive: true);
-        var r = GameProcess.Run(["--headless", "--frames", "60", "--data-dir", Data], info => info.ArgumentList[0] = Path.Combine(copy, "pagoda-cannon.dll"));
+        var r = GameProcess.Run(["--headless", "--frames", "60", "--data-dir", Data], folder: copy);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
         Assert.Single(r.Out.Split('\n'), l => l.Contains("assets is missing; running on the built-in content", StringComparison.Ordinal));
     }

@@ -45,7 +45,7 @@ public sealed class WindowManagerTests : IDisposable
             // Through env, with the signals' default actions: a test run started in the background
             // (nohup, a job of a script) has SIGINT ignored, and the game would inherit that.
             var info = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "--default-signal=INT,TERM", "dotnet", Path.Combine(AppContext.BaseDirectory, "pagoda-cannon.dll") }) info.ArgumentList.Add(a);
+            foreach (var a in GameProcess.Command().Prepend("--default-signal=INT,TERM")) info.ArgumentList.Add(a);
             foreach (var a in args.Concat(["--data-dir", dataDir])) info.ArgumentList.Add(a);
             info.Environment["DISPLAY"] = display;
             _p = Process.Start(info)!;

@@ -35,6 +35,9 @@ public static class Licences
         var target = Path.Combine(packageDir, "licenses");
         Directory.CreateDirectory(target);
         var versions = Versions(programDir);
+        // A NativeAOT program carries no dependency list: the build it was compiled from lists the
+        // same packages (its runtime pack's licence texts are those of the NativeAOT one).
+        if (versions.Count == 0) versions = Versions(Path.Combine(repoRoot, "src", "PagodaCannon", "bin", "Release", "net10.0", rid));
         var nuget = Environment.GetEnvironmentVariable("NUGET_PACKAGES") is { Length: > 0 } root
             ? root : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".nuget", "packages");
         void Copy(string package, string file, string name)
@@ -60,6 +63,7 @@ public static class Licences
     private static Dictionary<string, string> Versions(string programDir)
     {
         var versions = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!Directory.Exists(programDir)) return versions;
         foreach (var deps in Directory.GetFiles(programDir, "*.deps.json"))
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(deps));

@@ -63,7 +63,7 @@ public sealed partial record AppBrand(string Name, string Id, string Version)
 
     private static readonly JsonSerializerOptions Written = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, string> { ["name"] = Name, ["id"] = Id, ["version"] = Version }, Written);
+    public string ToJson() => new System.Text.Json.Nodes.JsonObject { ["name"] = Name, ["id"] = Id, ["version"] = Version }.ToJsonString(Written);
 
     /// <summary>
     /// The brand of the package in <paramref name="dir"/>: <see cref="Default"/> when it has no

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 
 namespace Engine;
 
@@ -14,7 +15,10 @@ namespace Engine;
 /// <item><see cref="OnDisabled"/> when disabled, deactivated or about to be destroyed;</item>
 /// <item><see cref="OnDestroyed"/> at the end of the frame in which it was destroyed.</item>
 /// </list>
+/// The public fields and properties of every component are scene data, read by name (the scene dump,
+/// the content report): a trimmed build keeps them for that.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)]
 public abstract class Component
 {
     private bool _enabled = true;

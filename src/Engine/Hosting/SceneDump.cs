@@ -25,7 +25,8 @@ public static class SceneDump
     public static string ToJson(World world)
     {
         var array = new JsonArray();
-        foreach (var o in world.AllObjects()) array.Add(Entry(o));
+        // As JsonNode: the generic Add would make a value converter at run time, which a compiled-ahead build cannot.
+        foreach (var o in world.AllObjects()) array.Add((JsonNode)Entry(o));
         return array.ToJsonString(Options);
     }
 
@@ -49,7 +50,7 @@ public static class SceneDump
         foreach (var c in o.Components)
         {
             if (c.IsDestroyed) continue;
-            components.Add(new JsonObject
+            components.Add((JsonNode)new JsonObject
             {
                 ["type"] = c.GetType().Name,
                 ["enabled"] = c.Enabled,
@@ -95,7 +96,7 @@ public static class SceneDump
     private static JsonArray Vec(params float[] v)
     {
         var a = new JsonArray();
-        foreach (var x in v) a.Add(Num(x));
+        foreach (var x in v) a.Add((JsonNode)Num(x));
         return a;
     }
 

@@ -180,6 +180,18 @@ public sealed class AdIdFileTests
         Assert.Equal("interstitial-id", new InterstitialTable("K").Table["K"]);
     }
 
+    [Fact]
+    public void a_lookup_as_a_type_the_reader_does_not_know_says_so_instead_of_throwing()
+    {
+        using var w = new AdWorld(idFile: """{"Banner": [["1", "2"]]}""");
+
+        Assert.False(w.Holder.TryGetObjectsByKeys<int>("Banner", out var numbers, out var problem));
+        Assert.Null(numbers);
+        Assert.Equal("广告ID文件的\"Banner\"部分无法读作Int32[][]：读取器不支持此类型", problem);
+        Assert.Null(w.Holder.GetObjectsByKey<DateTime>("Banner"));
+        Assert.Equal(["1", "2"], Assert.Single(w.Holder.GetObjectsByKeys<string>("Banner")!));
+    }
+
     [Theory]
     [InlineData("B1", false, "B1", "house-banner-b1")]
     [InlineData("  B1\t", false, "B1", "house-banner-b1")]

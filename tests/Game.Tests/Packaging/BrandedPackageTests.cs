@@ -169,6 +169,72 @@ public sealed class BrandedPackageTests(BrandedPackageTests.Packages made) : ICl
         Assert.Equal(MonsterSide / 100.0, width, 2);
     }
 
+    /// <summary>The packaged program, and the build of the same game beside the tests (compiled as it runs), each as a command line.</summary>
+    private string[][] BothPrograms() =>
+        [[ExecArguments(Keys(made.Entry)["Exec"])[0]], ["dotnet", Path.Combine(AppContext.BaseDirectory, "pagoda-cannon.dll")]];
+
+    private const string PlayScript = "10 key space\n150 click StartButton\n300 press FireButton\n340 release\n600 press FireButton\n630 release\n900 press FireButton\n950 release\n";
+
+    [Fact]
+    public void the_packaged_program_plays_a_scripted_run_exactly_as_the_build_of_the_same_game()
+    {
+        Made();
+        // Compiled ahead as the setting asks (NativeAOT: one native program, no assemblies beside it), and still the same game.
+        var installed = Path.Combine(made.Data, Id);
+        var native = made.Published.Output.Contains("publish: linux-x64, NativeAot", StringComparison.Ordinal);
+        Assert.Equal(!native, File.Exists(Path.Combine(installed, "Game.dll")));
+        var script = Path.Combine(made.Root, "play.txt");
+        File.WriteAllText(script, PlayScript);
+        var frames = new[] { 5, 140, 400, 700, 1000, 1150 };
+        var runs = BothPrograms().Select((program, n) =>
+        {
+            var dir = Path.Combine(made.Root, "same-run-" + n);
+            var args = new List<string> { "--headless", "--seed", "5", "--content", made.Pack, "--script", script, "--frames", "1200", "--data-dir", Path.Combine(dir, "data") };
+            foreach (var f in frames) args.AddRange(["--dump", f.ToString(System.Globalization.CultureInfo.InvariantCulture), Path.Combine(dir, f + ".json")]);
+            var (code, said) = Run(program[0], [.. program.Skip(1), .. args], env: new() { ["HOME"] = made.Home, ["XDG_DATA_HOME"] = null });
+            Assert.True(code == 0, string.Join(' ', program) + ": " + said);
+            return dir;
+        }).ToList();
+
+        foreach (var f in frames)
+            Assert.True(File.ReadAllText(Path.Combine(runs[0], f + ".json")) == File.ReadAllText(Path.Combine(runs[1], f + ".json")), $"the dumps of frame {f} differ");
+        // What was compared holds the components' fields, which a trimmed program loses unless they are kept for it.
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(runs[0], "700.json")));
+        var counter = doc.RootElement.EnumerateArray().SelectMany(o => o.GetProperty("components").EnumerateArray())
+            .Single(c => c.GetProperty("type").GetString() == "GameInfoColler");
+        Assert.True(counter.GetProperty("fields").EnumerateObject().Any(), counter.ToString());
+        // The packaged program's run replays in the build, frame for frame.
+        var replay = Assert.Single(Directory.GetFiles(Path.Combine(runs[0], "data", "replays"), "*.replay"));
+        var (replayed, replaySaid) = Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "pagoda-cannon.dll"), "--headless", "--replay", replay, "--content", made.Pack, "--data-dir", Path.Combine(made.Root, "same-replay")]);
+        Assert.True(replayed == 0, replaySaid);
+    }
+
+    [WindowFact]
+    public void the_packaged_programs_window_shows_what_the_build_of_the_same_game_shows()
+    {
+        Made();
+        var script = Path.Combine(made.Root, "window-play.txt");
+        File.WriteAllText(script, PlayScript);
+        var frames = new[] { 20, 140, 420, 700 };
+        var shots = BothPrograms().Select((program, n) =>
+        {
+            var dir = Path.Combine(made.Root, "same-window-" + n);
+            var args = new List<string> { "--fixed-step", "--window", "960x540", "--seed", "5", "--content", made.Pack, "--script", script, "--frames", "720", "--data-dir", Path.Combine(dir, "data") };
+            foreach (var f in frames) args.AddRange(["--screenshot", f.ToString(System.Globalization.CultureInfo.InvariantCulture), Path.Combine(dir, f + ".png")]);
+            var (code, said) = Run(program[0], [.. program.Skip(1), .. args], env: new() { ["HOME"] = made.Home, ["XDG_DATA_HOME"] = null });
+            Assert.True(code == 0, string.Join(' ', program) + ": " + said);
+            return dir;
+        }).ToList();
+
+        foreach (var f in frames)
+        {
+            using var packaged = SKBitmap.Decode(Path.Combine(shots[0], f + ".png"));
+            using var built = SKBitmap.Decode(Path.Combine(shots[1], f + ".png"));
+            Assert.Equal((built.Width, built.Height), (packaged.Width, packaged.Height));
+            Assert.True(packaged.GetPixelSpan().SequenceEqual(built.GetPixelSpan()), $"the screenshots of frame {f} differ");
+        }
+    }
+
     [WindowFact]
     public void started_by_the_desktop_its_window_has_the_name_the_class_of_its_entry_and_icons_of_several_sizes()
     {

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Engine;
 
 namespace Ad.Tool;
@@ -94,8 +96,9 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
     public bool TryGetObjectsByKeys<T>(string key, out T[][]? value, out string problem) => TryRead(key, out value, out problem);
 
     /// <summary>
-    /// Takes the member by its exact name, writes it back out as JSON text and reads that as T. The
-    /// problems are worded for the log lines of the ad code.
+    /// Takes the member by its exact name, writes it back out as JSON text and reads that as T, by a
+    /// reader made at build time (see <see cref="AdIdJson"/>). The problems are worded for the log
+    /// lines of the ad code.
     /// </summary>
     private bool TryRead<T>(string key, out T? value, out string problem)
     {
@@ -115,10 +118,15 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
             problem = $"广告ID文件缺少\"{key}\"部分";
             return false;
         }
+        if (AdIdJson.Default.GetTypeInfo(typeof(T)) is not JsonTypeInfo<T> reader)
+        {
+            problem = $"广告ID文件的\"{key}\"部分无法读作{typeof(T).Name}：读取器不支持此类型";
+            return false;
+        }
         try
         {
             var text = member?.ToJsonString() ?? "null";
-            value = JsonSerializer.Deserialize<T>(text);
+            value = JsonSerializer.Deserialize(text, reader);
             problem = "";
             return true;
         }
@@ -130,3 +138,13 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
         }
     }
 }
+
+/// <summary>
+/// The shapes the ad id file's sections are read as: its entries are arrays of texts. Made at build
+/// time, so that no reader is generated while the game runs (a compiled-ahead build cannot).
+/// </summary>
+[JsonSerializable(typeof(string))]
+[JsonSerializable(typeof(string[]))]
+[JsonSerializable(typeof(string[][]))]
+[JsonSerializable(typeof(string[][][]))]
+internal sealed partial class AdIdJson : JsonSerializerContext;

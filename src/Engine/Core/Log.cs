@@ -28,9 +28,12 @@ public static class Log
     /// </summary>
     public static Action<string>? Alerts { get; set; }
 
-    public static void Info(string text, object? context = null) => Write(LogLevel.Info, text, context);
-    public static void Warning(string text, object? context = null) => Write(LogLevel.Warning, text, context);
-    public static void Error(string text, object? context = null) => Write(LogLevel.Error, text, context);
+    public static void Info(string text, object? context = null) => Write(LogLevel.Info, text, text, context);
+    public static void Warning(string text, object? context = null) => Write(LogLevel.Warning, text, text, context);
+    public static void Error(string text, object? context = null) => Write(LogLevel.Error, text, text, context);
+
+    /// <summary>A line put together in a buffer of the caller's (a number in it): logged without making a string of it.</summary>
+    public static void Info(ReadOnlySpan<char> text) => Write(LogLevel.Info, text, null, null);
 
     /// <summary>
     /// Something the player should hear of although the game goes on (a data folder it cannot use):
@@ -38,7 +41,7 @@ public static class Log
     /// </summary>
     public static void Alert(string text, object? context = null)
     {
-        Write(LogLevel.Warning, text, context);
+        Write(LogLevel.Warning, text, text, context);
         try
         {
             Alerts?.Invoke(text);
@@ -106,13 +109,15 @@ public static class Log
         return false;
     }
 
-    private static void Write(LogLevel level, string text, object? context)
+    // The prefix and the text are written one after the other, under the gate: a line allocates
+    // nothing on its way to the console and the file.
+    private static void Write(LogLevel level, ReadOnlySpan<char> text, string? whole, object? context)
     {
-        var line = level switch
+        var prefix = level switch
         {
-            LogLevel.Warning => "Warning: " + text,
-            LogLevel.Error => "Error: " + text,
-            _ => text,
+            LogLevel.Warning => "Warning: ",
+            LogLevel.Error => "Error: ",
+            _ => "",
         };
         var captures = Captures.Value;
         lock (Gate)
@@ -121,7 +126,9 @@ public static class Log
             {
                 try
                 {
-                    Console.Out.WriteLine(line);
+                    var console = Console.Out;
+                    if (prefix.Length > 0) console.Write(prefix);
+                    console.WriteLine(text);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
                 {
@@ -129,10 +136,10 @@ public static class Log
                     // the file and the captures still get the line.
                 }
             }
-            _file?.WriteLine(line);
+            _file?.WriteLine(prefix, text);
         }
         if (captures == null) return;
-        var entry = new LogEntry(level, text, context);
+        var entry = new LogEntry(level, whole ?? new string(text), context);
         foreach (var c in captures)
             if (!c.IsDisposed) c.Add(entry);
     }

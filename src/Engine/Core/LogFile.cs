@@ -19,6 +19,11 @@ public sealed class LogFile : IDisposable
     private readonly Action<string> _failed;
     private bool _reported;
 
+    // "2026-01-31T12:00:00.000Z ", with room to spare.
+    private const int TimestampLength = 32;
+    private char[] _chars = new char[256];
+    private byte[] _bytes = new byte[1024];
+
     private LogFile(string path, FileStream stream, Action<string> failed)
     {
         Path = path;
@@ -91,12 +96,33 @@ public sealed class LogFile : IDisposable
     }
 
     /// <summary>Writes one line with its timestamp; a failure is dropped (reported the first time).</summary>
-    public void WriteLine(string line)
+    public void WriteLine(string line) => WriteLine("", line);
+
+    /// <summary>Writes <paramref name="prefix"/> and <paramref name="line"/> as one line, through buffers kept for the next one.</summary>
+    internal void WriteLine(string prefix, ReadOnlySpan<char> line)
     {
-        var text = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z '", CultureInfo.InvariantCulture) + line + "\n";
+        lock (_stream)
+        {
+            var need = TimestampLength + prefix.Length + line.Length + 1;
+            if (_chars.Length < need) _chars = new char[Math.Max(need, _chars.Length * 2)];
+            var chars = _chars.AsSpan();
+            DateTime.UtcNow.TryFormat(chars, out var n, "yyyy-MM-dd'T'HH:mm:ss.fff'Z '", CultureInfo.InvariantCulture);
+            prefix.CopyTo(chars[n..]);
+            n += prefix.Length;
+            line.CopyTo(chars[n..]);
+            n += line.Length;
+            chars[n++] = '\n';
+            var bytes = Encoding.UTF8.GetMaxByteCount(n);
+            if (_bytes.Length < bytes) _bytes = new byte[Math.Max(bytes, _bytes.Length * 2)];
+            Write(_bytes.AsSpan(0, Encoding.UTF8.GetBytes(chars[..n], _bytes)));
+        }
+    }
+
+    private void Write(ReadOnlySpan<byte> bytes)
+    {
         try
         {
-            _stream.Write(Encoding.UTF8.GetBytes(text));
+            _stream.Write(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
         {

@@ -5,11 +5,13 @@ namespace Engine;
 /// <summary>Finds trigger contacts among active colliders each frame and tells both sides when one begins.</summary>
 public sealed class Physics2D
 {
-    private readonly List<Collider> _colliders = [];
-    private HashSet<long> _touching = [];
-    private HashSet<long> _next = [];
-    private readonly List<(Collider A, Collider B)> _begun = [];
-    private Shape[] _shapes = [];
+    // Sized for a play scene's colliders and contacts, so that the frames do not grow them.
+    private const int Room = 128;
+    private readonly List<Collider> _colliders = new(Room);
+    private HashSet<long> _touching = new(Room);
+    private HashSet<long> _next = new(Room);
+    private readonly List<(Collider A, Collider B)> _begun = new(16);
+    private Shape[] _shapes = new Shape[Room];
 
     /// <summary>A collider's world shape, worked out once a frame rather than once a pair.</summary>
     private struct Shape

@@ -9,10 +9,11 @@ namespace Engine;
 /// </summary>
 public sealed class ObjectPool : Component
 {
-    private readonly List<SceneObject> _spawned = [];
-    private readonly Stack<SceneObject> _idle = new();
-    private readonly List<PendingDespawn> _pending = [];
-    private readonly Dictionary<SceneObject, int> _handOuts = [];
+    // Sized for a scene's worth of clones, so that the first hand-outs do not grow them.
+    private readonly List<SceneObject> _spawned = new(16);
+    private readonly Stack<SceneObject> _idle = new(16);
+    private readonly List<PendingDespawn> _pending = new(16);
+    private readonly Dictionary<SceneObject, int> _handOuts = new(32);
 
     private readonly record struct PendingDespawn(SceneObject Target, int HandOut, float Left);
 

@@ -16,7 +16,10 @@ public static class CvObjectPool
 
     private sealed class PoolLinks
     {
-        public Dictionary<SceneObject, ObjectPool> Clones { get; } = [];
+        public Dictionary<SceneObject, ObjectPool> Clones { get; } = new(64);
+
+        /// <summary>The links to drop, gathered before they go (kept: a shot prunes the one before it).</summary>
+        public List<SceneObject> Gone { get; } = new(16);
     }
 
     public static SceneObject? Create(Template? template, Vector3 position, Quaternion rotation, SceneObject? parent)
@@ -29,11 +32,7 @@ public static class CvObjectPool
         var world = World.Running;
         var links = PruneLinks(world);
         var pool = ObjectPool.FindByTemplate(world, template);
-        if (pool == null)
-        {
-            var holder = world.CreateObject("CRVN (" + template.Name + ")");
-            pool = holder.AddComponent<ObjectPool>(p => p.Template = template);
-        }
+        pool ??= NewPool(world, template);
         var clone = pool.Spawn(position, rotation, parent);
         if (clone == null) return null;
         if (pool.Recycle && pool.SpawnedCount >= pool.Capacity && links.TryGetValue(clone, out var linked))
@@ -44,6 +43,13 @@ public static class CvObjectPool
         // A clone linked already (not reachable through the calls above) keeps one link: to this pool.
         links[clone] = pool;
         return clone;
+    }
+
+    // Apart from Create: a lambda capturing the template there would allocate its closure on every call.
+    private static ObjectPool NewPool(World world, Template template)
+    {
+        var holder = world.CreateObject("CRVN (" + template.Name + ")");
+        return holder.AddComponent<ObjectPool>(p => p.Template = template);
     }
 
     public static SceneObject? Create(Template? template, Vector3 position) =>
@@ -109,12 +115,13 @@ public static class CvObjectPool
     /// <summary>Drops the links of clones that no longer exist (destroyed outright, or gone with their scene).</summary>
     private static Dictionary<SceneObject, ObjectPool> PruneLinks(World world)
     {
-        var links = LinksOf(world);
-        List<SceneObject>? gone = null;
+        var kept = world.Services.Get<PoolLinks>();
+        var links = kept.Clones;
+        var gone = kept.Gone;
         foreach (var (clone, pool) in links)
-            if (!clone.Exists() || !pool.Exists()) (gone ??= []).Add(clone);
-        if (gone == null) return links;
-        foreach (var g in gone) links.Remove(g);
+            if (!clone.Exists() || !pool.Exists()) gone.Add(clone);
+        for (var i = 0; i < gone.Count; i++) links.Remove(gone[i]);
+        gone.Clear();
         return links;
     }
 }

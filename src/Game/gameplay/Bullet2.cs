@@ -10,6 +10,9 @@ public class Bullet2 : Component
     private bool ison;
     private Vector2 ve;
 
+    // A recycled shot is a new one: it has not left the screen yet.
+    protected override void OnCreated() => ison = false;
+
     protected override void OnFirstFrame()
     {
         var cam = World.Camera;

@@ -12,6 +12,13 @@ public class BulletMnster : Component
 
     private bool _started;
 
+    // A recycled shot is a new one, as built.
+    protected override void OnCreated()
+    {
+        _started = false;
+        TxColler = null;
+    }
+
     protected override void OnEnabled()
     {
         // A clone handed out again starts a new shot of the monster's.

@@ -24,6 +24,15 @@ public class BulletTri : Component
 
     private bool _started;
 
+    protected override void OnCreated()
+    {
+        // A recycled projectile is a new one, as built.
+        ison = false;
+        _started = false;
+        Tx = null;
+        TxColler = null;
+    }
+
     protected override void OnEnabled()
     {
         // A clone handed out again is a new projectile: its first contact is still to come.
@@ -54,7 +63,7 @@ public class BulletTri : Component
                     gs.IsOnColler = false;
                     NowScore(other.SceneObject.GetComponent<SpriteRenderer>());
                     Audios.Play(SoundNumber.Explosion);
-                    other.SceneObject.Destroy();
+other.SceneObject.Destroy();
                     DestroyProjectile(gs);
                     gs.CreateMonster = true;
                     gs.MonsterDie = true;
@@ -106,11 +115,20 @@ public class BulletTri : Component
         {
             gs.Gold += Random.Range(2, 6);
             World.Settings.SetInt(GameInfoColler.GoldKey, gs.Gold);
-            Log.Info(gs.Gold.ToString(CultureInfo.InvariantCulture) + "钱");
+            LogGold(gs.Gold);
             gs.Score += 1;
             SetScoreText(gs);
             gs.ShowResult(GameInfoColler.ResultOnePoint);
         }
+    }
+
+    /// <summary>The coin total as the log has it, "N钱", put together on the stack: a kill allocates nothing for it.</summary>
+    private static void LogGold(int gold)
+    {
+        Span<char> line = stackalloc char[16];
+        gold.TryFormat(line, out var n, default, CultureInfo.InvariantCulture);
+        line[n++] = '钱';
+        Log.Info(line[..n]);
     }
 
     private static void SetScoreText(GameInfoColler gs)

@@ -11,11 +11,13 @@ namespace Game;
 /// </summary>
 public static class ShotTemplates
 {
-    public static readonly Template PlayerStraight = new("PlayerShot", BuildStraight);
+    // Recycled: every shot would otherwise build its projectile anew. Their components set their
+    // state up in their hooks, and the pools forget a destroyed clone before it can come back.
+    public static readonly Template PlayerStraight = new("PlayerShot", BuildStraight) { Recycled = true };
 
-    public static readonly Template PlayerShell = new("PlayerShell", BuildShell);
+    public static readonly Template PlayerShell = new("PlayerShell", BuildShell) { Recycled = true };
 
-    public static readonly Template Monster = new("MonsterShot", BuildMonster);
+    public static readonly Template Monster = new("MonsterShot", BuildMonster) { Recycled = true };
 
     private static SceneObject BuildStraight(World world)
     {

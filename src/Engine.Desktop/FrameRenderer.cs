@@ -63,7 +63,6 @@ public sealed class FrameRenderer : IDisposable
     {
         var cam = world.Camera;
         _tap?.FrameBegins();
-        _gpu.Keep(world.KeepOnGpu);
         // Nothing of a letterboxed world's sprites is drawn on its bars: they show the sky colour and
         // whatever the canvases behind the world cover there (the game's backdrops cover the window).
         var background = cam.Background.ToRaylib();
@@ -86,6 +85,14 @@ public sealed class FrameRenderer : IDisposable
         _gpu.EndFrame();
         _tap?.FrameEnds();
     }
+
+    /// <summary>
+    /// Uploads the world's kept pictures not yet on the GPU, for up to <paramref name="budget"/>
+    /// (at least one picture): called once a frame is on the screen, so that no frame waits for
+    /// pictures it does not draw. What a frame draws is uploaded as it draws it.
+    /// </summary>
+    public void UploadKept(World world, TimeSpan budget) =>
+        _gpu.Keep(world.KeepOnGpu, System.Diagnostics.Stopwatch.GetTimestamp() + (long)(budget.TotalSeconds * System.Diagnostics.Stopwatch.Frequency));
 
     public void Dispose()
     {

@@ -54,15 +54,20 @@ internal sealed class GpuTextures : IDisposable
         return e.Gpu.Id;
     }
 
-    /// <summary>Uploads the world's kept pictures that are new since the last call; they are never released.</summary>
-    public void Keep(List<Texture> textures)
+    /// <summary>
+    /// Uploads the world's kept pictures that are new since the last call, at least one and then
+    /// until <paramref name="deadline"/> (a <see cref="System.Diagnostics.Stopwatch"/> timestamp);
+    /// the rest go in later calls. Kept pictures are never released. True once all are up.
+    /// </summary>
+    public bool Keep(List<Texture> textures, long deadline = long.MaxValue)
     {
         if (textures.Count < _kept) _kept = 0;
-        for (; _kept < textures.Count; _kept++)
+        for (var first = true; _kept < textures.Count && (first || System.Diagnostics.Stopwatch.GetTimestamp() < deadline); _kept++, first = false)
         {
             Get(textures[_kept]);
             _entries[textures[_kept]].Kept = true;
         }
+        return _kept >= textures.Count;
     }
 
     /// <summary>Called once per drawn frame: releases textures nothing drew for a while.</summary>

@@ -27,6 +27,8 @@ internal sealed class WindowLoop : IDisposable
     private bool _audioPending;
     private Recorder? _recorder;
     private readonly FrameClock _frameClock = new();
+    // A slice of the frame's slot after it is shown: the kept pictures go up over a few frames.
+    private static readonly TimeSpan KeptUploadsPerFrame = TimeSpan.FromMilliseconds(4);
     private Task<IReadOnlyList<Texture>>? _icon;
     private long _frame;
     private long _drawnUpTo = -1;
@@ -142,6 +144,7 @@ internal sealed class WindowLoop : IDisposable
         NoteCloseRequest();
         _input.Sample();
         _window.FrameShown?.Invoke(_frame);
+        _renderer.UploadKept(_world, KeptUploadsPerFrame);
         if (_icon is { IsCompleted: true } icon)
         {
             _icon = null;

@@ -96,9 +96,9 @@ public sealed class ScriptPlayer
             events.Add(new ScriptEvent(n, frame, verb, args));
             if (verb == "click") events.Add(new ScriptEvent(n, frame + 1, "release", []));
         }
-        // Stable: lines of one frame keep their order.
-        var ordered = events.Select((e, i) => (e, i)).OrderBy(x => x.e.Frame).ThenBy(x => x.i).Select(x => x.e).ToList();
-        return new ScriptPlayer(ordered);
+        // Lines of one frame keep their order (a click's release has its line and the next frame).
+        events.Sort(static (a, b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Line.CompareTo(b.Line));
+        return new ScriptPlayer(events);
     }
 
     /// <summary>The key a name gives (a digit alone names its key), or <see cref="Key.None"/>; numbers are not names.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 
 namespace Engine.Desktop;
 
@@ -12,7 +11,7 @@ namespace Engine.Desktop;
 /// Every part is checked before it is used, since each ends up in file names, a desktop entry,
 /// shell scripts, an Info.plist and a Windows resource.
 /// </summary>
-public sealed partial record AppBrand(string Name, string Id, string Version)
+public sealed record AppBrand(string Name, string Id, string Version)
 {
     public const string FileName = "brand.json";
 
@@ -28,9 +27,9 @@ public sealed partial record AppBrand(string Name, string Id, string Version)
     {
         get
         {
-            var slug = NotSlug().Replace(Name.ToLowerInvariant(), "-").Trim('-');
+            var slug = Slugged(Name);
             // A name of other letters only ("灯笼攻城") takes its id's last part.
-            if (slug.Length == 0) slug = NotSlug().Replace(Id[(Id.LastIndexOf('.') + 1)..].ToLowerInvariant(), "-").Trim('-');
+            if (slug.Length == 0) slug = Slugged(Id[(Id.LastIndexOf('.') + 1)..]);
             return slug.Length > 40 ? slug[..40].TrimEnd('-') : slug;
         }
     }
@@ -54,16 +53,18 @@ public sealed partial record AppBrand(string Name, string Id, string Version)
         if (name.Any(char.IsControl)) return "--name: no control characters (a tab, a new line)";
         if (name.Any(c => c is '\\' or '"' or '`' or '$' or '%')) return "--name: none of \\ \" ` $ %";
         if (!name.Any(char.IsLetterOrDigit)) return "--name: give at least one letter or digit";
-        if (id.Length > 255 || !IdPattern().IsMatch(id))
+        if (id.Length > 255 || !IsId(id))
             return "--id: a reverse domain name of at least two parts, each a letter followed by letters, digits or '-' (org.example.lanternsiege)";
-        if (!VersionPattern().IsMatch(version) || version.Split('.').Any(p => int.Parse(p, CultureInfo.InvariantCulture) > 65535))
+        if (!IsVersion(version) || version.Split('.').Any(p => int.Parse(p, CultureInfo.InvariantCulture) > 65535))
             return "--version: one to three numbers of at most 65535 joined by '.' (1.2.0)";
         return null;
     }
 
-    private static readonly JsonSerializerOptions Written = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    // Made on first use: the game reads a brand at every start and never writes one.
+    private static JsonSerializerOptions? _written;
 
-    public string ToJson() => new System.Text.Json.Nodes.JsonObject { ["name"] = Name, ["id"] = Id, ["version"] = Version }.ToJsonString(Written);
+    public string ToJson() => new System.Text.Json.Nodes.JsonObject { ["name"] = Name, ["id"] = Id, ["version"] = Version }.ToJsonString(
+        _written ??= new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 
     /// <summary>
     /// The brand of the package in <paramref name="dir"/>: <see cref="Default"/> when it has no
@@ -91,12 +92,46 @@ public sealed partial record AppBrand(string Name, string Id, string Version)
         }
     }
 
-    [GeneratedRegex("[^a-z0-9]+")]
-    private static partial Regex NotSlug();
+    // Checked by hand rather than by patterns: the game checks its brand at every start, and the
+    // pattern engine's first use would cost that start milliseconds.
 
-    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9-]*(\.[A-Za-z][A-Za-z0-9-]*)+$")]
-    private static partial Regex IdPattern();
+    /// <summary>Lower-case ASCII letters and digits, every run of anything else one '-', none at the ends.</summary>
+    private static string Slugged(string text)
+    {
+        var slug = new StringBuilder(text.Length);
+        foreach (var c in text.ToLowerInvariant())
+        {
+            if (char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c)) slug.Append(c);
+            else if (slug.Length > 0 && slug[^1] != '-') slug.Append('-');
+        }
+        return slug.ToString().TrimEnd('-');
+    }
 
-    [GeneratedRegex(@"^[0-9]{1,5}(\.[0-9]{1,5}){0,2}$")]
-    private static partial Regex VersionPattern();
+    /// <summary>At least two parts joined by '.', each a letter followed by letters, digits or '-'.</summary>
+    private static bool IsId(string id)
+    {
+        var parts = id.Split('.');
+        if (parts.Length < 2) return false;
+        foreach (var part in parts)
+        {
+            if (part.Length == 0 || !char.IsAsciiLetter(part[0])) return false;
+            foreach (var c in part)
+                if (!char.IsAsciiLetterOrDigit(c) && c != '-') return false;
+        }
+        return true;
+    }
+
+    /// <summary>One to three parts joined by '.', each one to five digits.</summary>
+    private static bool IsVersion(string version)
+    {
+        var parts = version.Split('.');
+        if (parts.Length > 3) return false;
+        foreach (var part in parts)
+        {
+            if (part.Length is < 1 or > 5) return false;
+            foreach (var c in part)
+                if (!char.IsAsciiDigit(c)) return false;
+        }
+        return true;
+    }
 }

@@ -23,6 +23,9 @@ public sealed class AppBrandTests
     [InlineData("Lantern", "org.example.x", "1.2.3.4", "--version")]
     [InlineData("Lantern", "org.example.x", "1.70000", "--version")]
     [InlineData("Lantern", "org.example.x", "v1", "--version")]
+    // A new line at the end would end up in a desktop entry's line or a plist.
+    [InlineData("Lantern", "org.example.x\n", "1.0", "--id")]
+    [InlineData("Lantern", "org.example.x", "1.0\n", "--version")]
     public void a_brand_is_refused_for_what_could_change_a_path_or_a_command(string name, string id, string version, string? problem)
     {
         var why = AppBrand.Problem(name, id, version);

@@ -24,6 +24,12 @@ public static class BuiltinArt
         /// <summary>Pictures decoded ahead on a worker thread, not yet taken by the main thread.</summary>
         public System.Collections.Concurrent.ConcurrentDictionary<string, Texture> Ahead { get; } = new(StringComparer.Ordinal);
 
+        /// <summary>Sounds decoded ahead on the worker, not yet taken by the main thread.</summary>
+        public System.Collections.Concurrent.ConcurrentDictionary<string, AudioClip> SoundsAhead { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>The font read ahead on the worker from the atlas it decoded, or null.</summary>
+        public volatile BitmapFont? FontAhead;
+
         public Task? Preload { get; set; }
 
         /// <summary>The pictures the first screen needs, decoded by the worker before the rest.</summary>
@@ -49,6 +55,18 @@ public static class BuiltinArt
 
     /// <summary>The names of every packed picture.</summary>
     public static IReadOnlyList<string> PictureNames => Pictures.Value;
+
+    private static readonly Lazy<string[]> SoundNames = new(() =>
+    {
+        const string suffix = ".wav";
+        var names = new List<string>();
+        foreach (var resource in typeof(BuiltinArt).Assembly.GetManifestResourceNames())
+            if (resource.StartsWith(Prefix, StringComparison.Ordinal) && resource.EndsWith(suffix, StringComparison.Ordinal))
+                names.Add(resource[Prefix.Length..^suffix.Length]);
+        return [.. names];
+    });
+
+    private const string FontPicture = "font";
 
     private static Cache Of(World world) => world.Services.Get<Cache>();
 
@@ -81,7 +99,8 @@ public static class BuiltinArt
     /// Starts decoding every packed picture on a worker thread, <paramref name="first"/> (what the
     /// first screen shows) before the others, so that the window opens while they decode and the
     /// first screen draws before the rest of the art is ready; <see cref="WarmUp"/> then takes the
-    /// rest over as they come.
+    /// rest over as they come. The font is read from its atlas next, and the sounds are decoded
+    /// last, so that the next screen finds them ready.
     /// </summary>
     public static void PreloadInBackground(World world, IReadOnlyList<string>? first = null)
     {
@@ -101,11 +120,16 @@ public static class BuiltinArt
             {
                 cache.FirstDone.Set();
             }
+            if (!cache.First.Contains(FontPicture) && DecodeOrNull(decoder, FontPicture) is { } atlas && cache.Ahead.TryAdd(FontPicture, atlas))
+                cache.FontAhead = FontOrNull(atlas);
             foreach (var name in PictureNames)
             {
-                if (cache.First.Contains(name)) continue;
+                if (cache.First.Contains(name) || name == FontPicture) continue;
                 if (DecodeOrNull(decoder, name) is { } texture) cache.Ahead.TryAdd(name, texture);
             }
+            foreach (var name in SoundNames.Value)
+                if (Bytes(name + ".wav") is { } bytes && decoder.DecodeAudio(bytes, name + ".wav", out _) is { } clip)
+                    cache.SoundsAhead.TryAdd(name, clip);
         });
         _ = cache.Preload.ContinueWith(_ => world.EndBackgroundWork(), CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
@@ -164,8 +188,15 @@ public static class BuiltinArt
     /// <summary>The packed sound <paramref name="name"/> (without ".wav"), or null when it cannot be had.</summary>
     public static AudioClip? Sound(World world, string name)
     {
-        var sounds = Of(world).Sounds;
+        var cache = Of(world);
+        var sounds = cache.Sounds;
         if (sounds.TryGetValue(name, out var clip)) return clip;
+        if (cache.SoundsAhead.TryRemove(name, out var ahead))
+        {
+            ahead.Name = name;
+            sounds[name] = ahead;
+            return ahead;
+        }
         var bytes = Bytes(name + ".wav");
         var error = "not packed";
         clip = bytes == null ? null : world.Platform.Decoder.DecodeAudio(bytes, name + ".wav", out error);
@@ -187,15 +218,32 @@ public static class BuiltinArt
             Log.Warning("The built-in font is not packed; texts will not draw.");
             return null;
         }
+        var atlas = Texture(world, FontPicture);
+        // Read ahead from this very atlas: nothing left to do here.
+        if (cache.FontAhead is { } ahead && ReferenceEquals(ahead.Atlas, atlas)) return cache.Font = ahead;
         try
         {
-            cache.Font = BitmapFont.FromJson(Texture(world, "font"), System.Text.Encoding.UTF8.GetString(json));
+            cache.Font = BitmapFont.FromJson(atlas, System.Text.Encoding.UTF8.GetString(json));
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
             Log.Warning($"The built-in font table is damaged: {e.Message}");
         }
         return cache.Font;
+    }
+
+    /// <summary>The font read from <paramref name="atlas"/> off the main thread, or null when it needs the main thread's care (a warning).</summary>
+    private static BitmapFont? FontOrNull(Texture atlas)
+    {
+        if (Bytes("font.json") is not { } json) return null;
+        try
+        {
+            return BitmapFont.FromJson(atlas, System.Text.Encoding.UTF8.GetString(json));
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            return null;
+        }
     }
 
     /// <summary>A packed picture decoded off the main thread, or null when it needs the main thread's care (a warning, a placeholder).</summary>

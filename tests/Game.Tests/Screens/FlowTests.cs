@@ -345,5 +345,18 @@ public class StartUpArtTests
         Assert.NotNull(world.Ui.DefaultFont);
         Assert.Equal(BuiltinArt.PictureNames.Count, world.KeepOnGpu.Count);
         Assert.All(BuiltinArt.PictureNames, name => Assert.DoesNotContain("placeholder", BuiltinArt.Texture(world, name).Name, StringComparison.Ordinal));
+
+        // The font and the sounds the worker made ahead are what decoding them at once gives.
+        var font = world.Ui.DefaultFont!;
+        Assert.Same(BuiltinArt.Texture(world, "font"), font.Atlas);
+        var atOnce = new World(new WorldOptions { Seed = 1, Platform = new Platform { Decoder = new Engine.Desktop.Media.DesktopMediaDecoder() } });
+        GameSetup.Install(atOnce);
+        Assert.Equal(BuiltinArt.Font(atOnce)!.Measure("Pagoda Cannon 0123", 32f), font.Measure("Pagoda Cannon 0123", 32f));
+        foreach (var name in new[] { "music", "click", "explode" })
+        {
+            var clip = BuiltinArt.Sound(world, name)!;
+            Assert.Equal(name, clip.Name);
+            Assert.Equal(BuiltinArt.Sound(atOnce, name)!.Samples, clip.Samples);
+        }
     }
 }

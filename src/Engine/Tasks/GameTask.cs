@@ -3,21 +3,26 @@ namespace Engine;
 /// <summary>A resumable task: an iterator of waits resumed once per frame by the engine, owned by a component.</summary>
 public sealed class GameTask
 {
-    private readonly Stack<IEnumerator<Wait>> _stack = new();
+    // The routine running now, and the ones under it waiting for a nested routine to end (made
+    // only for a nested one): a task that nests nothing costs no stack.
+    private IEnumerator<Wait>? _top;
+    private Stack<IEnumerator<Wait>>? _under;
+    private readonly IEnumerator<Wait> _first;
+    private string? _name;
     private Wait? _wait;
     private long _yieldFrame = long.MinValue;
 
     internal GameTask(Component? owner, IEnumerator<Wait> routine)
     {
         Owner = owner;
-        Name = $"{owner?.ToString() ?? "the engine"}: {RoutineName(routine)}";
-        _stack.Push(routine);
+        _first = routine;
+        _top = routine;
     }
 
     public Component? Owner { get; }
 
-    /// <summary>The owner and the routine's method, as the log names the task.</summary>
-    public string Name { get; }
+    /// <summary>The owner and the routine's method, as the log names the task (made when first asked for).</summary>
+    public string Name => _name ??= $"{Owner?.ToString() ?? "the engine"}: {RoutineName(_first)}";
 
     /// <summary>Ran to its end or was stopped.</summary>
     public bool IsFinished { get; private set; }
@@ -37,7 +42,21 @@ public sealed class GameTask
     {
         IsFinished = true;
         // Let try/finally blocks of the iterators run, so that they can release what they hold.
-        while (_stack.Count > 0) _stack.Pop().Dispose();
+        while (Pop() is { } routine) routine.Dispose();
+    }
+
+    private void Push(IEnumerator<Wait> routine)
+    {
+        if (_top != null) (_under ??= new Stack<IEnumerator<Wait>>()).Push(_top);
+        _top = routine;
+    }
+
+    /// <summary>Takes the running routine off; the one under it (if any) runs next.</summary>
+    private IEnumerator<Wait>? Pop()
+    {
+        var top = _top;
+        _top = _under is { Count: > 0 } under ? under.Pop() : null;
+        return top;
     }
 
     /// <summary>Advances the task by one frame.</summary>
@@ -58,9 +77,9 @@ public sealed class GameTask
     internal void Step(long frame)
     {
         _yieldFrame = frame;
-        while (!IsFinished && _stack.Count > 0)
+        while (!IsFinished && _top != null)
         {
-            var top = _stack.Peek();
+            var top = _top;
             bool more;
             try
             {
@@ -75,7 +94,7 @@ public sealed class GameTask
             if (IsFinished) return;
             if (!more)
             {
-                _stack.Pop();
+                Pop();
                 top.Dispose();
                 continue;
             }
@@ -89,14 +108,14 @@ public sealed class GameTask
                 case Wait.TaskWait { Task.IsFinished: true }:
                     continue;
                 case Wait.NestedWait nested:
-                    _stack.Push(nested.Routine);
+                    Push(nested.Routine);
                     continue;
                 case var w:
                     _wait = w;
                     return;
             }
         }
-        if (_stack.Count == 0 && !IsFinished) Finish();
+        if (_top == null && !IsFinished) Finish();
     }
 
     // Iterator classes are named "<Method>d__N" by the compiler.

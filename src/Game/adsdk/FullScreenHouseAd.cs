@@ -10,8 +10,18 @@ public abstract class FullScreenHouseAd : HouseAd
 {
     private HouseAdOverlay? _overlay;
 
+    // Made with the ad: its show, close and their events allocate nothing in the frames they come in.
+    private readonly Action _show;
+    private readonly Action _close;
+    private readonly Action _raiseShown;
+    private readonly Action _raiseClosed;
+
     private protected FullScreenHouseAd(string? adUnitId) : base(adUnitId)
     {
+        _show = ShowNow;
+        _close = CloseNow;
+        _raiseShown = RaiseShown;
+        _raiseClosed = RaiseClosed;
     }
 
     /// <summary>Rewarded formats count down before the reward.</summary>
@@ -26,45 +36,56 @@ public abstract class FullScreenHouseAd : HouseAd
     /// <summary>Whether the ad can be shown now. Safe from any thread.</summary>
     public bool IsLoaded() => Phase == HouseAdPhase.Loaded;
 
-    private protected void BeginShow()
+    private protected void BeginShow() => Sdk.OnMain(_show);
+
+    private void ShowNow()
     {
-        Sdk.OnMain(() =>
+        if (Phase != HouseAdPhase.Loaded)
         {
-            if (Phase != HouseAdPhase.Loaded)
-            {
-                var why = Phase == HouseAdPhase.Showing ? "The ad is already showing." : "The ad is not ready.";
-                Log.Info($"House ads: show of '{AdUnitId}' refused: {why}");
-                AdEventThread.Raise(() => RaiseFailedToShow(why));
-                return;
-            }
-            if (Sdk.ShowOutcome(AdUnitId) is { } error)
-            {
-                SetPhase(HouseAdPhase.Failed);
-                Log.Info($"House ads: show of '{AdUnitId}' failed: {error}");
-                AdEventThread.Raise(() => RaiseFailedToShow(error));
-                return;
-            }
-            SetPhase(HouseAdPhase.Showing);
-            _overlay = HouseAdViews.BuildOverlay(Sdk.Layer, this, OverlayName, IsRewarded ? Sdk.Config.RewardSeconds : null);
-            AdEventThread.Raise(RaiseShown);
-        });
+            RefuseShow(Phase == HouseAdPhase.Showing ? "The ad is already showing." : "The ad is not ready.");
+            return;
+        }
+        if (Sdk.ShowOutcome(AdUnitId) is { } error)
+        {
+            FailShow(error);
+            return;
+        }
+        SetPhase(HouseAdPhase.Showing);
+        _overlay = Sdk.Layer.TakeOverlay(this, OverlayName, IsRewarded ? Sdk.Config.RewardSeconds : null);
+        AdEventThread.Raise(_raiseShown);
     }
 
-    /// <summary>Takes the ad down without an event.</summary>
+    // The failures apart from the show: lambdas capturing their messages there would allocate in every show.
+    private void RefuseShow(string why)
+    {
+        Log.Info($"House ads: show of '{AdUnitId}' refused: {why}");
+        AdEventThread.Raise(() => RaiseFailedToShow(why));
+    }
+
+    private void FailShow(string error)
+    {
+        SetPhase(HouseAdPhase.Failed);
+        Log.Info($"House ads: show of '{AdUnitId}' failed: {error}");
+        AdEventThread.Raise(() => RaiseFailedToShow(error));
+    }
+
+    /// <summary>Takes the ad down without an event; its overlay is kept by the layer for the next full-screen ad.</summary>
     private protected void RemoveOverlay()
     {
-        if (_overlay.Exists()) _overlay.SceneObject.Destroy();
+        if (_overlay.Exists()) Sdk.Layer.KeepOverlay(_overlay);
         _overlay = null;
     }
 
     /// <summary>What the close button does: the ad goes and its closed event is raised (also a test control).</summary>
-    public void Close() => Sdk.OnMain(() =>
+    public void Close() => Sdk.OnMain(_close);
+
+    private void CloseNow()
     {
         if (Phase != HouseAdPhase.Showing) return;
         SetPhase(HouseAdPhase.Closed);
         RemoveOverlay();
-        AdEventThread.Raise(RaiseClosed);
-    });
+        AdEventThread.Raise(_raiseClosed);
+    }
 
     /// <summary>Ends the countdown of a rewarded format at once (test control).</summary>
     public void EndCountdown() => Sdk.OnMain(() =>

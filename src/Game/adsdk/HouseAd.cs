@@ -10,10 +10,16 @@ public abstract class HouseAd
 {
     private int _phase;
 
+    // Made with the ad, so that its load's end and events allocate nothing in the frames they come in.
+    private readonly Action _finishLoad;
+    private readonly Action _raiseLoaded;
+
     private protected HouseAd(string? adUnitId)
     {
         Sdk = HouseAdSdk.Current;
         AdUnitId = adUnitId ?? "";
+        _finishLoad = FinishLoad;
+        _raiseLoaded = RaiseLoaded;
         Sdk.Register(this);
     }
 
@@ -39,32 +45,42 @@ public abstract class HouseAd
                 return;
             }
             var config = Sdk.Config;
-            if (config.AutoComplete) Sdk.Layer.After(config.LoadDelaySeconds, FinishLoad);
+            if (config.AutoComplete) Sdk.Layer.After(config.LoadDelaySeconds, _finishLoad);
         });
     }
 
     /// <summary>Ends a pending load as the configuration says (what the delay ends in; a test control too).</summary>
-    public void FinishLoad() => Sdk.OnMain(() => FinishLoad(Sdk.LoadOutcome(AdUnitId)));
+    public void FinishLoad()
+    {
+        if (Sdk.IsMainThread) FinishLoadNow(Sdk.LoadOutcome(AdUnitId));
+        else Sdk.OnMain(() => FinishLoadNow(Sdk.LoadOutcome(AdUnitId)));
+    }
 
     /// <summary>Ends a pending load: with a fill when <paramref name="error"/> is null, else with that failure.</summary>
     public void FinishLoad(string? error)
     {
-        Sdk.OnMain(() =>
+        if (Sdk.IsMainThread) FinishLoadNow(error);
+        else PostFinishLoad(error);
+    }
+
+    // Apart: a lambda capturing the error in the method above would allocate on the main thread too.
+    private void PostFinishLoad(string? error) => Sdk.OnMain(() => FinishLoadNow(error));
+
+    private void FinishLoadNow(string? error)
+    {
+        if (Phase != HouseAdPhase.Loading) return;
+        if (error == null)
         {
-            if (Phase != HouseAdPhase.Loading) return;
-            if (error == null)
-            {
-                SetPhase(HouseAdPhase.Loaded);
-                Filled();
-                AdEventThread.Raise(RaiseLoaded);
-            }
-            else
-            {
-                SetPhase(HouseAdPhase.Failed);
-                Log.Info($"House ads: load of '{AdUnitId}' failed: {error}");
-                AdEventThread.Raise(() => RaiseFailedToLoad(error));
-            }
-        });
+            SetPhase(HouseAdPhase.Loaded);
+            Filled();
+            AdEventThread.Raise(_raiseLoaded);
+        }
+        else
+        {
+            SetPhase(HouseAdPhase.Failed);
+            Log.Info($"House ads: load of '{AdUnitId}' failed: {error}");
+            AdEventThread.Raise(() => RaiseFailedToLoad(error));
+        }
     }
 
     /// <summary>Runs on the main thread when a load fills, before the loaded event is raised.</summary>

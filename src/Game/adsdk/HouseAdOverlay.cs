@@ -19,11 +19,25 @@ public sealed class HouseAdOverlay : Component
     /// <summary>Seconds to the reward; null for formats without one, 0 once it is earned.</summary>
     public float? SecondsLeft { get; internal set; }
 
-    protected override void OnCreated()
+    // Each time it comes up, a kept overlay too.
+    protected override void OnEnabled()
     {
         Fit();
         ShowCountdown();
     }
+
+    /// <summary>A kept overlay comes up again for <paramref name="ad"/>.</summary>
+    internal void Reuse(FullScreenHouseAd ad, float? countdownSeconds)
+    {
+        Ad = ad;
+        SecondsLeft = countdownSeconds;
+        SceneObject.SetActive(true);
+    }
+
+    // Its buttons go to the ad it shows now, so that a kept overlay serves the next ad.
+    internal void PictureClicked() => Ad?.PictureClicked();
+
+    internal void CloseClicked() => Ad?.Close();
 
     protected override void OnUpdate()
     {

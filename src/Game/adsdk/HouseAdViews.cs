@@ -32,7 +32,7 @@ internal static class HouseAdViews
     }
 
     /// <summary>A round close button of <paramref name="size"/> in a corner of <paramref name="parent"/>, inset by <paramref name="inset"/>.</summary>
-    private static UiButton CloseButton(SceneObject parent, string name, Vector2 corner, float size, Vector2 inset, Action onClick)
+    private static UiButton CloseButton(SceneObject parent, string name, Vector2 corner, float size, Vector2 inset, Action? onClick)
     {
         var close = parent.World.CreateObject(name, parent);
         close.AddComponent<UiRect>(r =>
@@ -44,7 +44,7 @@ internal static class HouseAdViews
         close.LocalPosition = new Vector3(inset, 0);
         close.AddComponent<UiImage>(i => i.Sprite = BuiltinArt.Sprite(parent.World, "ad_close"));
         var button = close.AddComponent<UiButton>();
-        button.AddListener(onClick);
+        if (onClick != null) button.AddListener(onClick);
         return button;
     }
 
@@ -63,9 +63,10 @@ internal static class HouseAdViews
         var picture = world.CreateObject("AdPicture", root);
         picture.AddComponent<UiRect>(r => r.Size = new Vector2(960, 600));
         picture.AddComponent<UiImage>(i => i.Sprite = BuiltinArt.Sprite(world, "ad_full"));
-        picture.AddComponent<UiButton>().AddListener(ad.PictureClicked);
+        var pictureButton = picture.AddComponent<UiButton>();
 
-        CloseButton(picture, CloseButtonName, new Vector2(1f, 1f), 56, new Vector2(-10, -10), ad.Close).ShortcutKey = Key.Escape;
+        var close = CloseButton(picture, CloseButtonName, new Vector2(1f, 1f), 56, new Vector2(-10, -10), null);
+        close.ShortcutKey = Key.Escape;
 
         UiText? label = null;
         if (countdownSeconds != null)
@@ -86,13 +87,17 @@ internal static class HouseAdViews
             });
         }
 
-        return root.AddComponent<HouseAdOverlay>(o =>
+        var overlay = root.AddComponent<HouseAdOverlay>(o =>
         {
             o.Ad = ad;
             o.Picture = picture;
             o.Countdown = label;
             o.SecondsLeft = countdownSeconds;
         });
+        // The buttons go to the overlay, which passes them on to the ad it shows: kept, it serves the next ad.
+        pictureButton.AddListener(overlay.PictureClicked);
+        close.AddListener(overlay.CloseClicked);
+        return overlay;
     }
 
     /// <summary>The anchor and pivot of a banner position.</summary>

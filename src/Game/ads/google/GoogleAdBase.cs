@@ -76,7 +76,17 @@ public abstract class GoogleAdBase
         // A failing callback is the caller's fault; the wrapper still logs and goes on.
         try { callback?.Invoke(state); }
         catch (Exception e) { Log.Error($"广告状态回调出错: {e}"); }
-        Log.Info("广告当前状态:" + state);
+        Log.Info(StateLine(state));
+    }
+
+    // One line per state, made the first time it is logged: a change of state allocates nothing after that.
+    private static readonly string?[] StateLines = new string?[(int)AdState.Count + 1];
+
+    private static string StateLine(AdState state)
+    {
+        var i = (int)state + 1;
+        if ((uint)i >= (uint)StateLines.Length) return "广告当前状态:" + state;
+        return StateLines[i] ??= "广告当前状态:" + state;
     }
 
     /// <summary>The ad SDK object the wrapper holds now, or null once it was dropped (or before there is one).</summary>

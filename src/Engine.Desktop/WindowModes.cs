@@ -20,7 +20,10 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
         // What each monitor holds of a window: its work area (less the panels), less the frame.
         var frame = FrameExtents();
         var monitors = Monitors();
-        var areas = monitors.Select(m => Inside(WorkAreaOf(m), frame)).ToList();
+        // One question to the window manager for all the monitors.
+        var workArea = X11Desktop.WorkArea();
+        var areas = new List<MonitorArea>(monitors.Count);
+        foreach (var m in monitors) areas.Add(Inside(WorkAreaOf(m, workArea), frame));
         // A size asked for is held to what a window can have; a remembered one is checked against
         // the monitors it was on, so that a place a little beside the work area still counts.
         var placement = WindowPlacement.Resolve(settings, options.Width, options.Height, options.Fullscreen, options.Width != null ? areas : monitors);
@@ -59,9 +62,9 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
         new(area.X + frame.Left, area.Y + frame.Top, area.Width - frame.Left - frame.Right, area.Height - frame.Top - frame.Bottom);
 
     /// <summary>The monitor less what the window manager keeps for its panels.</summary>
-    private static MonitorArea WorkAreaOf(MonitorArea monitor)
+    private static MonitorArea WorkAreaOf(MonitorArea monitor, X11Desktop.Area? workArea)
     {
-        if (X11Desktop.WorkArea() is not { } wa) return monitor;
+        if (workArea is not { } wa) return monitor;
         var left = Math.Max(monitor.X, wa.X);
         var top = Math.Max(monitor.Y, wa.Y);
         var right = Math.Min(monitor.X + monitor.Width, wa.X + wa.Width);

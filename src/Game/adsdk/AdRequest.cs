@@ -10,6 +10,9 @@ public sealed class AdRequest
     {
     }
 
+    // It holds nothing: every load can share the one.
+    private static readonly AdRequest Default = new();
+
     /// <summary>The default request: no keywords, no test devices, no extras.</summary>
-    public static AdRequest CreateDefault() => new();
+    public static AdRequest CreateDefault() => Default;
 }

@@ -28,7 +28,7 @@ public sealed class BannerView : HouseAd
     public event Action? LeavingApplication;
 
     /// <summary>The strip on screen, or null before a fill and after close or destroy (tests).</summary>
-    public SceneObject? Strip => _strip.Exists() ? _strip : null;
+    public SceneObject? Strip => _strip.Exists() && _strip.GetComponent<BannerStrip>() is { } shown && shown.View == this ? _strip : null;
 
     /// <summary>Whether the strip is up and visible.</summary>
     public bool IsVisible => Strip is { ActiveSelf: true };
@@ -82,7 +82,7 @@ public sealed class BannerView : HouseAd
 
     private void RemoveStrip()
     {
-        if (_strip.Exists()) _strip.Destroy();
+        if (Strip is { } strip) strip.Destroy();
         _strip = null;
     }
 

@@ -12,22 +12,33 @@ internal static class HouseAdViews
 
     private static readonly Color Dim = new(0f, 0f, 0f, 0.72f);
 
-    public static SceneObject BuildBanner(HouseAdLayer layer, BannerView view)
+    /// <summary>
+    /// The strip, the same for every banner but for its place and size: each screen that shows a
+    /// banner takes the last one's back instead of building it again. Its buttons answer for the
+    /// view it shows now (<see cref="BannerStrip"/>).
+    /// </summary>
+    private static readonly Template Strip = new("AdBanner", static world =>
     {
-        var world = layer.World;
-        var strip = world.CreateObject("AdBanner", layer.SceneObject);
-        var anchor = Anchor(view.Position);
-        strip.AddComponent<UiRect>(r =>
-        {
-            r.Anchor(anchor);
-            r.Pivot = anchor;
-            r.Size = new Vector2(view.Size.Width, view.Size.Height);
-        });
+        var strip = world.CreateObject("AdBanner");
+        strip.AddComponent<UiRect>();
         strip.AddComponent<UiImage>(i => i.Sprite = BuiltinArt.Sprite(world, "ad_banner"));
-        strip.AddComponent<UiButton>().AddListener(view.Tapped);
+        var shown = strip.AddComponent<BannerStrip>();
+        strip.AddComponent<UiButton>().AddListener(shown.Tapped);
 
         // Small enough to leave the banner readable, large enough to hit.
-        CloseButton(strip, BannerCloseButtonName, new Vector2(0f, 1f), 18, new Vector2(2, -2), view.Close);
+        CloseButton(strip, BannerCloseButtonName, new Vector2(0f, 1f), 18, new Vector2(2, -2), shown.CloseTapped);
+        return strip;
+    }) { Recycled = true };
+
+    public static SceneObject BuildBanner(HouseAdLayer layer, BannerView view)
+    {
+        var strip = layer.World.Clone(Strip, layer.SceneObject);
+        var anchor = Anchor(view.Position);
+        var rect = strip.GetComponent<UiRect>()!;
+        rect.Anchor(anchor);
+        rect.Pivot = anchor;
+        rect.Size = new Vector2(view.Size.Width, view.Size.Height);
+        strip.GetComponent<BannerStrip>()!.View = view;
         return strip;
     }
 
@@ -111,4 +122,16 @@ internal static class HouseAdViews
         AdPosition.BottomRight => new Vector2(1f, 0f),
         _ => new Vector2(0.5f, 0.5f),
     };
+}
+
+/// <summary>The banner view a strip shows, which its buttons answer for; a strip taken back for another banner answers for that one.</summary>
+internal sealed class BannerStrip : Component
+{
+    public BannerView? View { get; set; }
+
+    internal void Tapped() => View?.Tapped();
+
+    internal void CloseTapped() => View?.Close();
+
+    protected override void OnDestroyed() => View = null;
 }

@@ -54,6 +54,36 @@ public sealed class HouseAdSdkTests
         Assert.Equal(HouseAdLayer.SortOrder, w.World.Ui.Canvases[^1].SortOrder);
     }
 
+    [Fact]
+    public void a_later_banner_takes_the_last_strip_back_and_its_buttons_answer_for_that_banner_alone()
+    {
+        using var w = new AdWorld();
+        var first = new BannerView("house-banner-b1", AdSize.Banner, AdPosition.Top);
+        int firstClosed = 0, secondClosed = 0;
+        first.Closed += () => firstClosed++;
+        first.LoadAd(AdRequest.CreateDefault());
+        first.FinishLoad(null);
+        w.Pump();
+        var strip = first.Strip!;
+        first.Destroy();
+        w.Pump();
+
+        var second = new BannerView("house-banner-b1", AdSize.Banner, AdPosition.Bottom);
+        second.Closed += () => secondClosed++;
+        second.LoadAd(AdRequest.CreateDefault());
+        second.FinishLoad(null);
+        w.Pump();
+        Assert.Same(strip, second.Strip);
+        Assert.Null(first.Strip);
+        Assert.Equal(new Vector2(480, 0), w.World.Ui.GetScreenRect(strip)!.Value.Min);
+
+        w.Click(strip.Find(HouseAdViews.BannerCloseButtonName)!);
+        w.Pump();
+        Assert.Equal((0, 1), (firstClosed, secondClosed));
+        Assert.Equal(HouseAdPhase.Closed, second.Phase);
+        Assert.Null(second.Strip);
+    }
+
     [Theory]
     [InlineData("house-banner-b1", "", null)]
     [InlineData("ca-app-pub-0000000000000000/0000000000", "", null)]

@@ -54,7 +54,11 @@ public sealed class VideoPlayer : Component
     {
         Stop();
         Error = "";
-        var path = UrlRead.LocalPath(Url, World.Platform.ContentRoot);
+        var root = World.Platform.ContentRoot;
+        var missing = World.Services.Get<MissingVideos>();
+        // A video that was not there is looked for again at every play (it may have come), by the path and words found the first time.
+        var known = missing.Known.TryGetValue(Url, out var k) && k.Root == root ? k : default;
+        var path = known.Path ?? UrlRead.LocalPath(Url, root);
         if (path == null)
         {
             Fail($"only local video files can play: {Url}");
@@ -63,10 +67,11 @@ public sealed class VideoPlayer : Component
         // The usual case of a video that is not there is told at once, without a decoding thread.
         if (!System.IO.File.Exists(path) && !System.IO.Directory.Exists(path))
         {
-            Error = $"file not found: {path}";
+            Error = known.Error ?? $"file not found: {path}";
             IsPlaying = false;
+            if (known.Path == null) missing.Known[Url] = (root, path, Error);
             // Videos are optional: one that is not there is said once a session, as information.
-            if (World.Services.Get<MissingVideos>().Add(path)) Log.Info($"No video at {path}; nothing plays there.");
+            if (missing.Told.Add(path)) Log.Info($"No video at {path}; nothing plays there.");
             return;
         }
         var decoder = World.Platform.VideoDecoder;
@@ -137,9 +142,12 @@ public sealed class VideoPlayer : Component
     }
 
     /// <summary>The videos found missing in this world, each told once.</summary>
-    private sealed class MissingVideos : HashSet<string>
+    private sealed class MissingVideos
     {
-        public MissingVideos() : base(StringComparer.Ordinal) { }
+        public HashSet<string> Told { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>By URL: the content folder it was looked for in, its path there and what <see cref="Error"/> said.</summary>
+        public Dictionary<string, (string Root, string Path, string Error)> Known { get; } = new(StringComparer.Ordinal);
     }
 
     protected override void OnEnabled()

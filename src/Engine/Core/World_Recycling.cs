@@ -136,6 +136,10 @@ public sealed partial class World
         if (whole)
         {
             _keptScenes[scene] = kept;
+            // Room for destroying it whole: its first unload then grows no list (the largest tree's walk, its roots' queue).
+            _flushScratch.EnsureCapacity(kept.Objects.Count);
+            _destroyQueue.EnsureCapacity(_roots.Count);
+            _destroying.EnsureCapacity(_roots.Count);
             return;
         }
         foreach (var tree in kept.Trees)

@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
 # Installs what the tests need on a Debian machine when it is missing: the virtual screen, the X
 # client libraries the window needs, ffmpeg for the video tests and the example pack, the font the art tool draws with, the tools the package test checks a package with as a desktop and a store would (desktop-file-validate, gio, xprop, wrestool, exiftool, icns2png),
-# and a window manager, its remote controls and a sound server for the tests of closing, minimising and sound. Needs root; does nothing when
+# and a window manager, its remote controls and a sound server for the tests of closing, minimising and sound, and clang, which links
+# the NativeAOT build of the Linux package. Needs root; does nothing when
 # everything is there.
 set -euo pipefail
 
-wanted=(xvfb xauth libx11-6 libx11-xcb1 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxrender1 libxxf86vm1 libxtst6 ffmpeg fonts-dejavu-core desktop-file-utils libglib2.0-bin x11-utils icoutils libimage-exiftool-perl icnsutils zip openbox wmctrl xdotool pulseaudio pulseaudio-utils)
+wanted=(xvfb xauth libx11-6 libx11-xcb1 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxrender1 libxxf86vm1 libxtst6 ffmpeg fonts-dejavu-core desktop-file-utils libglib2.0-bin x11-utils icoutils libimage-exiftool-perl icnsutils zip openbox wmctrl xdotool pulseaudio pulseaudio-utils clang)
 missing=()
 for p in "${wanted[@]}"; do
     dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

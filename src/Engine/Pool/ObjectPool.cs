@@ -131,6 +131,15 @@ public sealed class ObjectPool : Component
         if (clone.Exists() && !clone.IsDestroyPending) _idle.Push(clone);
     }
 
+    // A pool holder made again from a recycled template is a new pool: it has handed out nothing.
+    protected override void OnCreated()
+    {
+        _spawned.Clear();
+        _idle.Clear();
+        _pending.Clear();
+        _handOuts.Clear();
+    }
+
     protected override void OnEnabled()
     {
         var live = LiveList(World);

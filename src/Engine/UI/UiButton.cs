@@ -8,6 +8,8 @@ namespace Engine;
 public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler, IClickHandler
 {
     private readonly List<Action> _listeners = [];
+    private readonly List<Action> _clickCopy = [];
+    private bool _clicking;
 
     public bool Interactable { get; set; } = true;
 
@@ -55,11 +57,27 @@ public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler
     public void OnClick(PointerEvent e)
     {
         if (!Interactable) return;
-        // A copy: a listener may add or remove listeners, or load a scene.
-        foreach (var l in _listeners.ToArray())
+        // Over a copy: a listener may add or remove listeners, or load a scene. The copy is kept for
+        // the next click; a click that a listener sends to this button meanwhile gets one of its own.
+        var copy = _clicking ? new List<Action>(_listeners) : _clickCopy;
+        if (copy == _clickCopy) copy.AddRange(_listeners);
+        var outer = !_clicking;
+        _clicking = true;
+        try
         {
-            try { l(); }
-            catch (Exception ex) { Log.Error($"Click handler of {SceneObject.Path} failed: {ex}"); }
+            for (var i = 0; i < copy.Count; i++)
+            {
+                try { copy[i](); }
+                catch (Exception ex) { Log.Error($"Click handler of {SceneObject.Path} failed: {ex}"); }
+            }
+        }
+        finally
+        {
+            if (outer)
+            {
+                _clicking = false;
+                _clickCopy.Clear();
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Corvane.Pool;
@@ -45,11 +46,21 @@ public static class CvObjectPool
         return clone;
     }
 
-    // Apart from Create: a lambda capturing the template there would allocate its closure on every call.
+    /// <summary>
+    /// The pool holder of each template, itself a recycled template: every scene makes its pools
+    /// anew, and the holder its previous scene let go is taken back instead of built again.
+    /// </summary>
+    private static readonly ConditionalWeakTable<Template, Template> Holders = [];
+
     private static ObjectPool NewPool(World world, Template template)
     {
-        var holder = world.CreateObject("CRVN (" + template.Name + ")");
-        return holder.AddComponent<ObjectPool>(p => p.Template = template);
+        var holder = Holders.GetValue(template, static t => new Template("CRVN (" + t.Name + ")", w =>
+        {
+            var o = w.CreateObject("CRVN (" + t.Name + ")");
+            o.AddComponent(new ObjectPool { Template = t });
+            return o;
+        }) { Recycled = true });
+        return world.Clone(holder).GetComponent<ObjectPool>()!;
     }
 
     public static SceneObject? Create(Template? template, Vector3 position) =>

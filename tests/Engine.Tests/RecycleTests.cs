@@ -83,6 +83,37 @@ public sealed class RecycleTests
     }
 
     [Fact]
+    public void A_reused_clone_updates_in_the_order_its_components_were_made_as_a_fresh_one_does()
+    {
+        // The builder adds the root's component after the child's, as the tower group's does.
+        var world = new World();
+        var template = new Template("Group", w =>
+        {
+            var root = w.CreateObject("Group");
+            var child = w.CreateObject("child", root);
+            child.AddComponent<Probe>(p => { p.Id = "child"; p.Journal = _journal; });
+            root.AddComponent<Probe>(p => { p.Id = "root"; p.Journal = _journal; });
+            return root;
+        }) { Recycled = true };
+        List<string> Updates(SceneObject clone)
+        {
+            HeadlessHost.Step(world);
+            _journal.Clear();
+            HeadlessHost.Step(world);
+            var updates = _journal.Where(e => e.EndsWith(":update", StringComparison.Ordinal)).ToList();
+            clone.Destroy();
+            HeadlessHost.Step(world, 2);
+            return updates;
+        }
+
+        var fresh = world.Clone(template);
+        Assert.Equal(["child:update", "root:update"], Updates(fresh));
+        var again = world.Clone(template);
+        Assert.Same(fresh, again);
+        Assert.Equal(["child:update", "root:update"], Updates(again));
+    }
+
+    [Fact]
     public void A_clone_is_not_reused_in_the_frame_it_was_destroyed_in_and_other_templates_never()
     {
         var world = new World();

@@ -203,6 +203,10 @@ internal sealed class BuiltTree
         Root = root;
         Scene = scene;
         Add(root, null);
+        // A reused clone's components go back into the world's list in this order, and updates run
+        // in that list's order: the order they were made in, as for a fresh clone, not tree order
+        // (a builder adds the root's component after it has built the children).
+        Components.Sort(static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex));
     }
 
     public SceneObject Root { get; }

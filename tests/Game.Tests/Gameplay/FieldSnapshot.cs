@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Text;
 using Engine;
 
@@ -9,7 +8,7 @@ namespace Game.Tests.Gameplay;
 
 /// <summary>
 /// Every field (private ones too, base classes included) of every object and component of the loaded
-/// scene, of the world's frame services, and of the game's statics, flattened into "where = what".
+/// scene, of the world's frame services and of its per-world state, flattened into "where = what".
 /// Scene objects and components read as who they are (the same instance reads the same in two
 /// snapshots); everything else reads as its contents: collections element by element, the game's
 /// and the engine's own objects field by field, a few levels down.
@@ -43,20 +42,10 @@ internal sealed class FieldSnapshot
             s.Tree(root, $"{i}:{root.Name}");
         }
         s.Flat(world, "World", 2);
-        foreach (var type in typeof(GameInfoColler).Assembly.GetTypes())
-        {
-            // The compiler's caches of lambdas fill on first use.
-            if (type.ContainsGenericParameters || type.Name.Contains('<', StringComparison.Ordinal)) continue;
-            foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsLiteral || f.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
-                if (f.FieldType.IsAssignableTo(typeof(Delegate)) && f.IsInitOnly) continue;
-                object? value;
-                try { value = f.GetValue(null); }
-                catch (TargetInvocationException) { continue; }
-                s._values[$"static {type.FullName}.{f.Name}"] = s.Describe(value, Depth);
-            }
-        }
+        // The game's per-world state (registries, caches, the one instance of a kind), each under a key of its own.
+        s._values.Remove("World.Services._services");
+        var services = (IDictionary)typeof(WorldServices).GetField("_services", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(world.Services)!;
+        foreach (DictionaryEntry e in services) s._values[$"World.Services[{((Type)e.Key).Name}]"] = s.Describe(e.Value, Depth);
         return s;
     }
 

@@ -9,16 +9,22 @@ public class UnloadTests
     private static Snapshot Take(GameInfoColler s) =>
         new(s.Shield, s.numHp, s.GameOver, s.gameOver, s.JiaoDU, s.XianShiNowScore, s.NowScoreUI!.ActiveSelf);
 
-    public static TheoryData<string> InFlight => new() { "straight", "shell", "monster" };
+    public static TheoryData<string, bool> InFlight => new()
+    {
+        { "straight", false }, { "shell", false }, { "monster", false },
+        // The scene kept: the replay takes the very objects the old run's work was about to reach.
+        { "straight", true }, { "shell", true }, { "monster", true }, { "explosion", true },
+    };
 
     [Theory]
     [MemberData(nameof(InFlight))]
-    public void a_replay_with_a_projectile_in_flight_leaves_the_old_game_state_alone(string kind)
+    public void a_replay_with_a_projectile_in_flight_leaves_the_old_game_state_alone(string kind, bool kept)
     {
-        // Built anew: with the scene kept, the old state would be the new one again.
-        using var run = new PlayRun(31, beforeLoad: w => w.RegisterScene(PlayScene.BuiltEachLoad));
+        using var run = new PlayRun(31, beforeLoad: kept ? null : w => w.RegisterScene(PlayScene.BuiltEachLoad));
         run.Step(2);
         var old = run.State;
+        var camera = run.World.Camera.Position;
+        var start = Take(old);
         switch (kind)
         {
             case "straight":
@@ -36,21 +42,37 @@ public class UnloadTests
                 run.Shoot(1);
                 Assert.True(run.StepUntil(() => run.Count<BulletMnster>() > 0, 300));
                 break;
+            case "explosion":
+                run.Shoot(1);
+                Assert.True(run.StepUntil(() => run.Count<BaoZhaTeXiao>() > 0, 300));
+                break;
         }
         var before = Take(old);
 
         run.World.LoadScene(2);
         run.Step();
 
-        Assert.False(old.Exists());
-        Assert.Equal(before, Take(old));
         var fresh = run.State;
-        Assert.NotSame(old, fresh);
+        Assert.Equal(kept, ReferenceEquals(old, fresh));
+        if (!kept)
+        {
+            Assert.False(old.Exists());
+            Assert.Equal(before, Take(old));
+        }
         Assert.Equal(new Snapshot(2, 3, false, false, 0f, 0, false), Take(fresh) with { PopUp = false });
         Assert.DoesNotContain(run.Entries, e => e.Level == LogLevel.Error);
-        run.Step(5);
+        // Long enough for any shot, explosion or monster's turn of the old run to have ended.
+        run.Step(kept ? 90 : 5);
         Assert.Equal(2, fresh.Shield);
-        Assert.Equal(0, run.Count<Bullet2>() + run.Count<BulletMoveUP>());
+        Assert.Equal(0, run.Count<Bullet2>() + run.Count<BulletMoveUP>() + run.Count<BulletMnster>());
+        if (kept)
+        {
+            Assert.Equal(start with { PopUp = false }, Take(fresh) with { PopUp = false });
+            Assert.Equal(0, run.Count<BaoZhaTeXiao>());
+            Assert.Equal(camera, run.World.Camera.Position);
+            Assert.False(fresh.GameOverUI!.ActiveInHierarchy);
+            Assert.DoesNotContain(run.Entries, e => e.Level >= LogLevel.Warning);
+        }
     }
 
     [Fact]

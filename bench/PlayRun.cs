@@ -125,20 +125,22 @@ internal sealed class PlayRun
 /// <summary>Bytes and work time of each frame, gathered by kind.</summary>
 internal sealed class FrameLedger
 {
-    private readonly Dictionary<FrameKind, List<(long Bytes, double Ms)>> _byKind = [];
+    private readonly Dictionary<FrameKind, List<(long Bytes, double Ms, bool Collected)>> _byKind = [];
 
-    public void Add(FrameKind kind, long bytes, double ms)
+    /// <param name="collected">A collection of the young generation ran in the frame (its thread's byte count then
+    /// moves by some 24 KB wherever the frame was; with a budget that holds collections off, those bytes are gone).</param>
+    public void Add(FrameKind kind, long bytes, double ms, bool collected)
     {
-        if (!_byKind.TryGetValue(kind, out var list)) _byKind[kind] = list = new List<(long, double)>(4096);
-        list.Add((bytes, ms));
+        if (!_byKind.TryGetValue(kind, out var list)) _byKind[kind] = list = new List<(long, double, bool)>(4096);
+        list.Add((bytes, ms, collected));
     }
 
     public IEnumerable<FrameKind> Kinds => _byKind.Keys.Order();
 
-    public IReadOnlyList<(long Bytes, double Ms)> Of(FrameKind kind) => _byKind.TryGetValue(kind, out var l) ? l : [];
+    public IReadOnlyList<(long Bytes, double Ms, bool Collected)> Of(FrameKind kind) => _byKind.TryGetValue(kind, out var l) ? l : [];
 
     /// <summary>Every frame but the scene loads and their first frames: the ones that must allocate nothing.</summary>
-    public IEnumerable<(long Bytes, double Ms)> BetweenLoads =>
+    public IEnumerable<(long Bytes, double Ms, bool Collected)> BetweenLoads =>
         _byKind.Where(k => k.Key is not (FrameKind.SceneLoad or FrameKind.FirstFrame)).SelectMany(k => k.Value);
 
     public int Count => _byKind.Values.Sum(l => l.Count);
@@ -165,11 +167,12 @@ internal sealed class FrameLedger
             // Ad events and saves end between two frames, as in the headless host, so that a seeded
             // run repeats frame for frame (the game-over interstitial arrives in the same frame).
             world.WaitForBackgroundWork(BackgroundWait);
+            var collections = GC.CollectionCount(0);
             var start = Stopwatch.GetTimestamp();
             world.Step(HeadlessHost.FrameDelta, default);
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var now = GC.GetAllocatedBytesForCurrentThread();
-            ledger.Add(run.Classify(), now - last, ms);
+            ledger.Add(run.Classify(), now - last, ms, GC.CollectionCount(0) != collections);
             last = GC.GetAllocatedBytesForCurrentThread();
         }
         framesPerSecond = frames / total.Elapsed.TotalSeconds;

@@ -188,8 +188,11 @@ internal static class Program
             var all = ledger.Kinds.SelectMany(ledger.Of).ToList();
             table.Add(what, "bytes per frame, all frames", Fmt(all.Average(f => (double)f.Bytes), "0.0"));
             var between = ledger.BetweenLoads.ToList();
+            var allocating = between.Where(f => f.Bytes > 0).ToList();
             table.Add(what, "frames between scene loads allocating nothing (goal 100 %)",
-                $"{Fmt(between.Count(f => f.Bytes == 0) * 100.0 / Math.Max(1, between.Count), "0.00")} % of {between.Count}");
+                $"{Fmt(between.Count(f => f.Bytes == 0) * 100.0 / Math.Max(1, between.Count), "0.00")} % of {between.Count}"
+                + $" ({allocating.Count} allocating, {allocating.Count(f => f.Collected)} of them while a collection of the young generation ran)");
+            table.Add(what, "what still allocates between loads, and why", StillAllocating);
             foreach (var kind in ledger.Kinds)
             {
                 var frames = ledger.Of(kind);
@@ -210,6 +213,12 @@ internal static class Program
     }
 
     private const int PlayFrames = 20000;
+
+    /// <summary>The allocations left between loads, as measured hook by hook; each is a new object the game's rules call for, or a first of its kind.</summary>
+    private const string StillAllocating =
+        "a run's end (the interstitial's request: a new ad wrapper per request, its id table and handlers; a recorded run's replay handed to the table of best runs); "
+        + "the monster's turn (its wait is a new resumable task, and its shot gets a new flight component); "
+        + "a first of its kind in the world (a tower taller than any before builds blocks, the first interstitial builds its overlay, the first shots build their pools' holders)";
 
     private static string KindName(FrameKind kind) => kind switch
     {

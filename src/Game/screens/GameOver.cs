@@ -45,9 +45,12 @@ public class GameOver : Component
             shown = settings.GetInt(GameInfoColler.HighScoreKey, 0).ToString(CultureInfo.InvariantCulture);
         }
         if (HigScore.Exists()) HigScore.Text = shown;
-        ToAGame?.AddListener(ToAGameInfo);
-        Homepage?.AddListener(HomepageInfo);
+        // Made once: the screen is kept with its scene, and each run's end adds them again.
+        ToAGame?.AddListener(_toAGame ??= ToAGameInfo);
+        Homepage?.AddListener(_homepage ??= HomepageInfo);
     }
+
+    private Action? _toAGame, _homepage;
 
     /// <summary>Loads the play scene again.</summary>
     public void ToAGameInfo() => World.LoadScene(2);

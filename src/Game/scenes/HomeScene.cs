@@ -49,11 +49,11 @@ public static class HomeScene
     public const string StartHint = "ENTER or SPACE: start    ESC: quit";
     public const string QuitQuestion = "press Escape again to quit";
 
-    public static SceneDefinition Definition { get; } = new(BuildIndex, Name, Build);
+    /// <summary>Kept between visits: going home takes the same objects back as built instead of building them again.</summary>
+    public static SceneDefinition Definition { get; } = new(BuildIndex, Name, Build) { Recycled = true };
 
     private static void Build(World world)
     {
-        world.Camera.Background = new Color(0.53f, 0.75f, 0.92f);
         var root = world.CreateObject("UI");
         root.AddComponent(new Canvas
         {
@@ -109,10 +109,8 @@ public static class HomeScene
 
         var hint = Line(world, root, "Hint", StartHint, HintFontSize, Color.White);
         var question = Line(world, root, "QuitQuestion", QuitQuestion, HintFontSize, new Color(1f, 0.85f, 0.3f));
-        var settings = world.Settings;
-        var best = settings.GetInt(GameInfoColler.HighScoreKey, 0).ToString(CultureInfo.InvariantCulture);
-        var gold = settings.GetInt(GameInfoColler.GoldKey, 0).ToString(CultureInfo.InvariantCulture);
-        var stats = Line(world, root, "Stats", $"BEST {best}     COINS {gold}", StatsFontSize, PlaySceneValues.BestColor);
+        // Its numbers are the store's at each visit, written before the backing is fitted to them.
+        var stats = Line(world, root, "Stats", "", StatsFontSize, PlaySceneValues.BestColor, new HomeStats());
 
         var home = world.CreateObject("Home");
         var gameBegin = home.AddComponent(new GameBegin
@@ -192,12 +190,29 @@ public static class HomeScene
         SceneKit.Element(world, name, root, Anchors.TopCentre, Vector2.Zero, size, Anchors.Centre);
 
     /// <summary>A line of text on a dark backing, so that it reads over the backdrop's trees and clouds.</summary>
-    private static SceneObject Line(World world, SceneObject root, string name, string text, float size, Color color)
+    private static SceneObject Line(World world, SceneObject root, string name, string text, float size, Color color, Component? writer = null)
     {
         var o = MenuElement(world, root, name, LineSize);
         SceneKit.Image(o, null, TextBacking.Shade, raycast: false);
         SceneKit.Text(o, text, size, color);
+        if (writer != null) o.AddComponent(writer);
         o.AddComponent<TextBacking>();
         return o;
+    }
+}
+
+/// <summary>The home screen's line of the best score and the coins, as the store has them at each visit; the sky behind the home screen.</summary>
+public sealed class HomeStats : Component
+{
+    public static readonly Color Sky = new(0.53f, 0.75f, 0.92f);
+
+    protected override void OnCreated()
+    {
+        World.Camera.Background = Sky;
+        if (SceneObject.GetComponent<UiText>() is not { } text) return;
+        var settings = World.Settings;
+        var best = settings.GetInt(GameInfoColler.HighScoreKey, 0).ToString(CultureInfo.InvariantCulture);
+        var gold = settings.GetInt(GameInfoColler.GoldKey, 0).ToString(CultureInfo.InvariantCulture);
+        text.Text = $"BEST {best}     COINS {gold}";
     }
 }

@@ -210,6 +210,8 @@ public sealed class AttractMode : Component
 
     private float _idle;
 
+    protected override void OnCreated() => _idle = 0f;
+
     protected override void OnUpdate()
     {
         if (World.InputFeed != null) return;

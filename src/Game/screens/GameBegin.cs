@@ -24,6 +24,13 @@ public class GameBegin : Component
     private float giftime;
     private int numa;
 
+    protected override void OnCreated()
+    {
+        gifison = false;
+        giftime = 0f;
+        numa = 0;
+    }
+
     protected override void OnFirstFrame()
     {
         AdManager.Instance.ShowAdBanner("B1", AdPosition.Top, null);

@@ -19,6 +19,8 @@ public class HomeKeys : Component
 
     private float _promptLeft;
 
+    protected override void OnCreated() => _promptLeft = 0f;
+
     protected override void OnFirstFrame() => ShowQuestion(false);
 
     protected override void OnUpdate()

@@ -121,6 +121,23 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void startup_times_tells_the_bench_when_frame_0_was_shown_and_when_the_home_screen_was_ready_after_a_key()
+    {
+        Directory.CreateDirectory(_data);
+        var script = Path.Combine(_data, "key.txt");
+        File.WriteAllText(script, "0 key space\n");
+        var r = GameProcess.Run(["--startup-times", "--script", script, "--frames", "240", "--data-dir", _data]);
+
+        Assert.Equal(0, r.ExitCode);
+        var lines = r.Out.Split('\n').Where(l => l.StartsWith("startup ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.StartsWith("startup first-frame ", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("startup home-ready ", lines[1], StringComparison.Ordinal);
+        foreach (var line in lines)
+            Assert.True(double.TryParse(line[(line.LastIndexOf(' ') + 1)..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var ms) && ms > 0, line);
+    }
+
+    [Fact]
     public void the_start_scene_runs_600_headless_frames_and_ends_with_code_0()
     {
         var r = GameProcess.Run(["--headless", "--frames", "600", "--seed", "1", "--data-dir", _data]);

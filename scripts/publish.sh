@@ -92,7 +92,8 @@ publish() {
     local rid=$1 dir=$2
     rm -rf "$dir"
     dotnet publish src/PagodaCannon/PagodaCannon.csproj -c Release -r "$rid" --self-contained \
-        -p:PlayerBuild=true -p:PlayerBuildQuick=$quick -p:DebugType=none -p:Version="$version" -o "$dir" -v quiet -nologo
+        -p:PlayerBuild=true -p:PlayerBuildQuick=$quick -p:DebugType=none -p:PublishReferencesDocumentationFiles=false \
+        -p:Version="$version" -o "$dir" -v quiet -nologo
     for lib in $(natives "$rid"); do
         if [ ! -f "$dir/$lib" ]; then
             echo "publish: $rid: the native library $lib is not in the package" >&2

@@ -9,6 +9,7 @@ namespace Engine.Tests;
 /// The example pack's home backdrop on the screen, as GIF, still and video. (The home screen, as
 /// the play screen pauses itself when another test's window takes the focus.)
 /// </summary>
+[Trait("Runs", GameProcess.Trait)]
 public sealed class ContentPackScreensTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pc-pack-screens-").FullName;

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Engine.Tests;
 
 /// <summary>A display that fails under the game ends it with one line and exit code 2, never a crash.</summary>
+[Trait("Runs", GameProcess.Trait)]
 public sealed class DyingDisplayTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "pc-dying-" + Guid.NewGuid().ToString("N"));

@@ -1,5 +1,6 @@
 namespace Engine.Tests;
 
+[Trait("Runs", GameProcess.Trait)]
 public sealed class ExecutableTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "pc-exe-" + Guid.NewGuid().ToString("N"));

@@ -4,6 +4,7 @@ using Testing;
 namespace Engine.Tests;
 
 /// <summary>The template an author starts from: the built-in content, written out, reads back as the same game.</summary>
+[Trait("Runs", GameProcess.Trait)]
 public sealed class ExportContentTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pc-export-").FullName;

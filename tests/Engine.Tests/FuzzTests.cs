@@ -4,6 +4,7 @@ using PagodaCannon;
 namespace Engine.Tests;
 
 /// <summary>Random bytes and random lines that look right: a bad input is one clear line, never an exception of another kind.</summary>
+[Trait("Runs", GameProcess.Trait)]
 public sealed class FuzzTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pc-fuzz-" + Guid.NewGuid().ToString("N"));

@@ -11,6 +11,9 @@ internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string Out, string Err);
 
+    /// <summary>The trait of the test classes that start the executable ("Runs=executable"): .ci/run runs them again against the package.</summary>
+    public const string Trait = "executable";
+
     /// <summary>The published program under test, or null for the build beside the tests.</summary>
     public static string? Published => Environment.GetEnvironmentVariable("PAGODA_CANNON_EXE") is { Length: > 0 } exe ? Path.GetFullPath(exe) : null;
 

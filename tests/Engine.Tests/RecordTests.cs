@@ -3,6 +3,7 @@ using System.Diagnostics;
 
 namespace Engine.Tests;
 
+[Trait("Runs", GameProcess.Trait)]
 public sealed class RecordTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pc-record-" + Guid.NewGuid().ToString("N"));

@@ -2,6 +2,7 @@ using Testing;
 
 namespace Engine.Tests;
 
+[Trait("Runs", GameProcess.Trait)]
 public sealed class ReplayCommandTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pc-replay-cmd-").FullName;

@@ -1,6 +1,7 @@
 namespace Engine.Tests;
 
 /// <summary>The real window at a run's start: the frame that loads a scene is never drawn as the scene's bare build.</summary>
+[Trait("Runs", GameProcess.Trait)]
 public sealed class SceneStartWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pc-scenestart-").FullName;

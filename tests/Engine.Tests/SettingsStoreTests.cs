@@ -3,6 +3,7 @@ using Testing;
 
 namespace Engine.Tests;
 
+[Trait("Runs", GameProcess.Trait)]
 public sealed class SettingsStoreTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "settings-test-" + Guid.NewGuid().ToString("N"));

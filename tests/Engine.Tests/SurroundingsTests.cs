@@ -7,6 +7,7 @@ namespace Engine.Tests;
 /// that fills up. It keeps running (or stops with one line where it truly cannot) and loses no
 /// player data that was readable.
 /// </summary>
+[Trait("Runs", GameProcess.Trait)]
 public sealed class SurroundingsTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pc-sur-" + Guid.NewGuid().ToString("N"));

@@ -7,6 +7,7 @@ namespace Engine.Tests;
 /// The game's window under a real window manager (openbox, on an X server of the test's own):
 /// its close requests, the signals that end a process, minimising.
 /// </summary>
+[Trait("Runs", GameProcess.Trait)]
 public sealed class WindowManagerTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pc-wm-").FullName;

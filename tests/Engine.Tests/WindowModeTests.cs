@@ -6,6 +6,7 @@ using SkiaSharp;
 namespace Engine.Tests;
 
 /// <summary>The real window's size and fullscreen mode, from the command line and as remembered between runs.</summary>
+[Trait("Runs", GameProcess.Trait)]
 public sealed class WindowModeTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pc-modes-" + Guid.NewGuid().ToString("N"));

@@ -5,6 +5,7 @@ using Testing;
 namespace Engine.Tests;
 
 /// <summary>The real window under a (virtual) screen: the demo scene's screenshots show it where the scene puts it.</summary>
+[Trait("Runs", GameProcess.Trait)]
 public sealed class WindowScreenshotTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pc-window-" + Guid.NewGuid().ToString("N"));

@@ -65,8 +65,9 @@ public sealed class ObjectPool : Component
     public static ObjectPool? FindByClone(SceneObject clone)
     {
         if (!clone.Exists()) return null;
-        foreach (var p in LiveIn(clone.World))
-            if (p._spawned.Contains(clone)) return p;
+        var live = LiveIn(clone.World);
+        for (var i = 0; i < live.Count; i++)
+            if (live[i]._spawned.Contains(clone)) return live[i];
         return null;
     }
 

@@ -75,12 +75,15 @@ public abstract class HouseAd
             Filled();
             AdEventThread.Raise(_raiseLoaded);
         }
-        else
-        {
-            SetPhase(HouseAdPhase.Failed);
-            Log.Info($"House ads: load of '{AdUnitId}' failed: {error}");
-            AdEventThread.Raise(() => RaiseFailedToLoad(error));
-        }
+        else FailLoad(error);
+    }
+
+    // Apart: a lambda capturing the error in the method above would allocate in every load's end.
+    private void FailLoad(string error)
+    {
+        SetPhase(HouseAdPhase.Failed);
+        Log.Info($"House ads: load of '{AdUnitId}' failed: {error}");
+        AdEventThread.Raise(() => RaiseFailedToLoad(error));
     }
 
     /// <summary>Runs on the main thread when a load fills, before the loaded event is raised.</summary>

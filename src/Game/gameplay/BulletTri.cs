@@ -133,7 +133,7 @@ other.SceneObject.Destroy();
 
     private static void SetScoreText(GameInfoColler gs)
     {
-        if (gs.ScoreTxt.Exists()) gs.ScoreTxt.Text = gs.Score.ToString(CultureInfo.InvariantCulture);
+        if (gs.ScoreTxt.Exists()) gs.ScoreTxt.Text = CountText.Of(gs.Score);
     }
 
     /// <summary>Kind 0 carries this component on a child of the projectile.</summary>

@@ -158,7 +158,7 @@ public class GameInfoColler : Component
     protected override void OnFirstFrame()
     {
         if (NowScoreUI.Exists()) NowScoreUI.SetActive(false);
-        if (ScoreTxt.Exists()) ScoreTxt.Text = "0";
+        if (ScoreTxt.Exists()) ScoreTxt.Text = CountText.Of(0);
         if (SuspendUI.Exists()) SuspendUI.SetActive(false);
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ad.Tool;
 using Engine;
 
@@ -31,18 +30,18 @@ public class GameOver : Component
     {
         var gs = GameInfoColler.Live;
         var score = gs?.Score ?? 0;
-        if (Score.Exists()) Score.Text = score.ToString(CultureInfo.InvariantCulture);
+        if (Score.Exists()) Score.Text = CountText.Of(score);
         var settings = World.Settings;
         var best = settings.GetInt(GameInfoColler.HighScoreKey, 0);
         string shown;
         if (score > best)
         {
             settings.SetInt(GameInfoColler.HighScoreKey, score);
-            shown = score.ToString(CultureInfo.InvariantCulture);
+            shown = CountText.Of(score);
         }
         else
         {
-            shown = settings.GetInt(GameInfoColler.HighScoreKey, 0).ToString(CultureInfo.InvariantCulture);
+            shown = CountText.Of(settings.GetInt(GameInfoColler.HighScoreKey, 0));
         }
         if (HigScore.Exists()) HigScore.Text = shown;
         // Made once: the screen is kept with its scene, and each run's end adds them again.

@@ -181,4 +181,58 @@ public sealed class KeptSceneTests
         Assert.Equal(0, _clicks);
         Assert.Null(world.Ui.Pressed);
     }
+
+    /// <summary>Fails to open the first time (a video being written, say), opens a frame that repeats after that.</summary>
+    private sealed class OnceBroken : IVideoDecoder, IVideoSource
+    {
+        private int _opens;
+
+        public int Width => 2;
+        public int Height => 2;
+        public double FrameRate => 30;
+
+        public IVideoSource? Open(string path, out string why)
+        {
+            why = "";
+            if (Interlocked.Increment(ref _opens) > 1) return this;
+            why = "broken";
+            return null;
+        }
+
+        public bool ReadFrame(byte[] rgba) => true;
+
+        public void Dispose()
+        {
+        }
+    }
+
+    [Fact]
+    public void What_the_old_scenes_video_thread_posted_never_reaches_the_same_player_kept_for_the_new()
+    {
+        var video = Path.GetTempFileName();
+        try
+        {
+            var world = new World(new WorldOptions { Platform = new Platform { VideoDecoder = new OnceBroken() } });
+            world.RegisterScene(new SceneDefinition(0, "kept", w =>
+                w.CreateObject("video").AddComponent(new VideoPlayer { Url = video, PlayOnEnable = true })) { Recycled = true });
+            world.LoadSceneNow(0);
+            var player = world.FindComponent<VideoPlayer>()!;
+            // The load stops the first play, waiting for its thread: its failure is posted by then.
+            world.LoadSceneNow(0);
+            Assert.Same(player, world.FindComponent<VideoPlayer>());
+            for (var i = 0; i < 200 && player.FramesShown == 0; i++)
+            {
+                world.Step(HeadlessHost.FrameDelta, Quiet);
+                Thread.Sleep(5);
+            }
+            Assert.Equal("", player.Error);
+            Assert.True(player.IsPlaying);
+            Assert.True(player.FramesShown > 0);
+            player.Stop();
+        }
+        finally
+        {
+            File.Delete(video);
+        }
+    }
 }

@@ -10,6 +10,10 @@ public sealed class VideoPlayer : Component
     private readonly object _gate = new();
     private Thread? _thread;
     private volatile bool _stop;
+    // Which play a decoding thread belongs to: a stop ends it, so that what a thread of an earlier
+    // play still posts or writes (it may outlast the stop's wait) never reaches a later one, nor a
+    // kept scene's player in its next life.
+    private int _play;
     private byte[]? _latest;
     private bool _fresh;
     private int _width, _height;
@@ -40,6 +44,7 @@ public sealed class VideoPlayer : Component
     protected override void RestoreBuilt()
     {
         (Url, IsLooping, PlayOnEnable, TargetImage) = _built;
+        Interlocked.Increment(ref _play);
         lock (_gate)
         {
             _latest = null;
@@ -82,12 +87,14 @@ public sealed class VideoPlayer : Component
         }
         _stop = false;
         IsPlaying = true;
-        _thread = new Thread(() => Decode(decoder, path)) { IsBackground = true, Name = "video " + System.IO.Path.GetFileName(path) };
+        var play = Volatile.Read(ref _play);
+        _thread = new Thread(() => Decode(decoder, path, play)) { IsBackground = true, Name = "video " + System.IO.Path.GetFileName(path) };
         _thread.Start();
     }
 
     public void Stop()
     {
+        Interlocked.Increment(ref _play);
         _stop = true;
         IsPlaying = false;
         _thread?.Join(2000);
@@ -101,7 +108,15 @@ public sealed class VideoPlayer : Component
         Log.Warning($"Video {Url} cannot play: {why}.");
     }
 
-    private void Decode(IVideoDecoder decoder, string path)
+    private bool Current(int play) => !_stop && Volatile.Read(ref _play) == play;
+
+    /// <summary>Posts a failure of that play, told only if it is still the current one by then.</summary>
+    private void PostFail(int play, string why) => World.Post(() =>
+    {
+        if (Volatile.Read(ref _play) == play) Fail(why);
+    });
+
+    private void Decode(IVideoDecoder decoder, string path, int play)
     {
         var first = true;
         do
@@ -109,18 +124,18 @@ public sealed class VideoPlayer : Component
             using var stream = decoder.Open(path, out var error);
             if (stream == null)
             {
-                var why = error;
-                World.Post(() => Fail(why));
+                PostFail(play, error);
                 return;
             }
             var frame = new byte[checked(stream.Width * stream.Height * 4)];
             var interval = TimeSpan.FromSeconds(1.0 / Math.Clamp(stream.FrameRate, 1.0, 120.0));
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var n = 0;
-            while (!_stop && stream.ReadFrame(frame))
+            while (Current(play) && stream.ReadFrame(frame))
             {
                 lock (_gate)
                 {
+                    if (_play != play) break;
                     _latest ??= new byte[frame.Length];
                     if (_latest.Length != frame.Length) _latest = new byte[frame.Length];
                     Buffer.BlockCopy(frame, 0, _latest, 0, frame.Length);
@@ -132,13 +147,13 @@ public sealed class VideoPlayer : Component
                 var due = interval * n - clock.Elapsed;
                 if (due > TimeSpan.Zero) Thread.Sleep(due);
             }
-            if (first && n == 0 && !_stop)
+            if (first && n == 0 && Current(play))
             {
-                World.Post(() => Fail("the file holds no frames that decode"));
+                PostFail(play, "the file holds no frames that decode");
                 return;
             }
             first = false;
-        } while (!_stop && IsLooping);
+        } while (Current(play) && IsLooping);
     }
 
     /// <summary>The videos found missing in this world, each told once.</summary>

@@ -27,8 +27,10 @@ public sealed class FramePacerTests
     {
         var polls = 0;
         using var pacer = new FramePacer(50, () => polls++);
-        Assert.False(pacer.Wait()); // the first frame sets the clock
+        // Taken before the first frame sets the clock: taken after it, a busy machine that parks the
+        // thread in between would shorten what the three slots seem to take.
         var start = Stopwatch.GetTimestamp();
+        Assert.False(pacer.Wait()); // the first frame sets the clock
         for (var i = 0; i < 3; i++) pacer.Wait();
         // Three slots of 20 ms each: the loop cannot have been let through sooner.
         Assert.True(Stopwatch.GetElapsedTime(start).TotalMilliseconds >= 3 * 20 - 1);

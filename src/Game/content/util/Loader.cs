@@ -139,7 +139,6 @@ public sealed partial class Loader : Component
         while (true)
         {
             if (WaitList.Count == 0) yield return Wait.Until(() => WaitList.Count > 0);
-            StartReads();
             var item = WaitList[0];
             var stored = GetItem(item.Path);
             if (stored != null)
@@ -150,9 +149,10 @@ public sealed partial class Loader : Component
             }
             else
             {
+                // Its read began when it was queued, unless the same path was waiting then and has
+                // been forgotten since (a reload).
                 item.Result ??= StartRead(item.Path);
-                // Requests made meanwhile join the chain of reads while this one is waited for.
-                while (!item.Result.IsDone) yield return Wait.Until(() => { StartReads(); return item.Result.IsDone; });
+                while (!item.Result.IsDone) yield return item.Result.Done;
             }
             item.LoadCount++;
             Answer(item);

@@ -73,7 +73,13 @@ public sealed partial class World
     /// <summary>A kept clone of <paramref name="template"/> made new, or null; inside the caller's batch.</summary>
     private SceneObject? Reuse(Template template)
     {
-        if (!_recycleBins.TryGetValue(template, out var bin) || bin.Count == 0) return null;
+        if (!_recycleBins.TryGetValue(template, out var bin))
+        {
+            // Made with its first clone, which is built anyway: the first clone to go allocates nothing.
+            _recycleBins[template] = new Queue<SceneObject>(RecycleBinSize);
+            return null;
+        }
+        if (bin.Count == 0) return null;
         // Not in the frame it was destroyed in: until that frame ends, what held it has seen it go.
         if (bin.Peek().Built!.FreedAt >= FramesRun) return null;
         var root = bin.Dequeue();

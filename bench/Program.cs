@@ -210,7 +210,44 @@ internal static class Program
         {
             run.Delete();
         }
+        RecordedPlay(table);
     }
+
+    /// <summary>
+    /// The same runs counted as the player's, so that each is recorded and its replay written, as a
+    /// player's run is: the loads of a recorded run and the frames a run ends in.
+    /// </summary>
+    private static void RecordedPlay(Table table)
+    {
+        var run = PlayRun.Start(seed: 1);
+        try
+        {
+            // From the second load of the scene on, as a player's every play after the first: the
+            // first one builds the scene (and the recorder's track) and is not the kept path.
+            run.World.EndDemoRun();
+            run.World.LoadSceneNow(2);
+            run.Classify();
+            var ledger = FrameLedger.Measure(run, warmup: 300, frames: PlayFrames, out _);
+            const string what = "headless play, autoplayed runs recorded as the player's";
+            var player = (AutoPlayer)run.World.InputFeed!;
+            var between = ledger.BetweenLoads.ToList();
+            table.Add(what, "frames / runs ended / frames between loads allocating nothing",
+                $"{ledger.Count} / {player.RunsEnded} / {Fmt(between.Count(f => f.Bytes == 0) * 100.0 / Math.Max(1, between.Count), "0.00")} % of {between.Count}");
+            var loads = ledger.Of(FrameKind.SceneLoad).Zip(ledger.Of(FrameKind.FirstFrame), (a, b) => a.Bytes + b.Bytes).ToList();
+            table.Add(what, "scene load with its first frame, max bytes (goal < 16384)",
+                $"{loads.DefaultIfEmpty().Max().ToString(CultureInfo.InvariantCulture)} ({loads.Count} loads: {string.Join(", ", loads)})");
+            // The game-over screen opens in a steady frame: the interstitial is asked for and the replay handed over.
+            table.Add(what, "steady frames, max bytes (the game-over frame: the ad request and the replay's hand-off)",
+                ledger.Of(FrameKind.Steady).Max(f => f.Bytes).ToString(CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            BestRunsFlush(run);
+            run.Delete();
+        }
+    }
+
+    private static void BestRunsFlush(PlayRun run) => Game.Replays.BestRuns.FlushWrites(run.World);
 
     private const int PlayFrames = 20000;
 

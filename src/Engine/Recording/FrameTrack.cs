@@ -44,6 +44,30 @@ public sealed class FrameTrackWriter
 
     public ReadOnlySpan<byte> Bytes => _buffer.AsSpan(0, _length);
 
+    /// <summary>The size of the buffer it writes into (0 once its track was taken and no buffer given since).</summary>
+    public int Capacity => _buffer.Length;
+
+    /// <summary>Starts a new track in the buffer it has, or in <paramref name="buffer"/> when given.</summary>
+    public void Reset(byte[]? buffer = null)
+    {
+        if (buffer != null) _buffer = buffer;
+        _length = 0;
+        Frames = 0;
+        _last = new RecordedFrame { Delta = -1f };
+    }
+
+    /// <summary>
+    /// Hands the track over without a copy: its bytes are the caller's from now on and this writer
+    /// never writes into them again. It has no buffer until <see cref="Reset"/> gives it one.
+    /// </summary>
+    public ReadOnlyMemory<byte> TakeTrack()
+    {
+        var track = new ReadOnlyMemory<byte>(_buffer, 0, _length);
+        _buffer = [];
+        Reset();
+        return track;
+    }
+
     public void Add(in RecordedFrame frame)
     {
         // The longest a frame can take: flags, a raw delta, the input, the window, the check.

@@ -46,8 +46,11 @@ public sealed class BestRuns
     /// <summary>
     /// Keeps a finished run: its replay is written, and it enters the table when it is among the
     /// ten best. Returns its place in the table (1 is the best), or null when it is not in it.
+    /// With <paramref name="lent"/>, the replay's track is lent, not given: it is read until the
+    /// replay is written off the main thread, then handed back to <paramref name="lent"/> (on that
+    /// thread); a table kept in memory keeps a copy and hands it back at once.
     /// </summary>
-    public int? Add(ReplayFile replay)
+    public int? Add(ReplayFile replay, Action<ReadOnlyMemory<byte>>? lent = null)
     {
         var name = FileNameFor(replay.StartedUtc);
         var run = new BestRun(name, replay.StartedUtc, replay.Score, replay.Coins, replay.Seconds, replay.Frames);
@@ -62,11 +65,16 @@ public sealed class BestRuns
         }
         if (_dataDir == null)
         {
-            _inMemory[name] = replay;
+            _inMemory[name] = lent == null ? replay : replay.WithTrack(replay.Track.ToArray());
+            lent?.Invoke(replay.Track);
             return place;
         }
         var table = TableBytes();
-        Queue(() => Save(replay, name, table));
+        Queue(() =>
+        {
+            try { Save(replay, name, table); }
+            finally { lent?.Invoke(replay.Track); }
+        });
         return place;
     }
 

@@ -61,6 +61,24 @@ public sealed class ReplayFile
     /// <summary>The frames, as <see cref="FrameTrackWriter"/> wrote them.</summary>
     public required ReadOnlyMemory<byte> Track { get; init; }
 
+    /// <summary>The same replay over another copy of its frames.</summary>
+    public ReplayFile WithTrack(ReadOnlyMemory<byte> track) => new()
+    {
+        Version = Version,
+        Seed = Seed,
+        Draws = Draws,
+        WindowWidth = WindowWidth,
+        WindowHeight = WindowHeight,
+        TimeScale = TimeScale,
+        Settings = Settings,
+        StartedUtc = StartedUtc,
+        Score = Score,
+        Coins = Coins,
+        Frames = Frames,
+        Seconds = Seconds,
+        Track = track,
+    };
+
     /// <summary>The file's bytes; the track is compressed here (call it off the main thread).</summary>
     public byte[] ToBytes()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Game.Replays;
@@ -18,7 +19,15 @@ public sealed class RunRecorder : Component, IFrameTap
         "isClearAdBanner", "isClearAdReward", "isClearAdInterstitial", "isClearAdRewardedInterstitial", "isClearAllAd",
     ];
 
+    /// <summary>About 20 minutes of steady frames before a track's buffer grows.</summary>
+    private const int TrackCapacity = 72 * 1024;
+
+    // Kept over the kept scene's loads, so that a recorded run's load makes no track buffer.
     private FrameTrackWriter? _writer;
+    // A finished track's buffer, back from the replay's writer once written (set on its thread).
+    private byte[]? _returned;
+    private readonly Action<ReadOnlyMemory<byte>> _trackReturned;
+    private bool _recording;
     private ReplayPlayback? _playback;
     private int _seed, _width, _height, _goldAtStart;
     private long _draws;
@@ -29,7 +38,7 @@ public sealed class RunRecorder : Component, IFrameTap
     private bool _ended;
 
     /// <summary>Whether this run is being recorded.</summary>
-    public bool Recording => _writer != null && !_ended;
+    public bool Recording => _recording && !_ended;
 
     /// <summary>The run's place in the table of best runs once it ended there, else null.</summary>
     public int? Place { get; private set; }
@@ -37,10 +46,12 @@ public sealed class RunRecorder : Component, IFrameTap
     /// <summary>The recorder of the loaded play scene, if any.</summary>
     public static RunRecorder? Of(World world) => world.FindComponent<RunRecorder>();
 
+    public RunRecorder() => _trackReturned = TrackReturned;
+
     protected override void OnCreated()
     {
         // A kept scene brings the recorder of its last run back: this run starts with nothing of it.
-        _writer = null;
+        _recording = false;
         _playback = null;
         _ended = false;
         _seconds = 0;
@@ -61,8 +72,10 @@ public sealed class RunRecorder : Component, IFrameTap
         _settings = [.. KeptSettings.Where(settings.HasKey).Select(k => (k, settings.GetInt(k, 0)))];
         _goldAtStart = settings.GetInt(GameInfoColler.GoldKey, 0);
         _started = DateTime.UtcNow;
-        // About 20 minutes of steady frames before the buffer grows.
-        _writer = new FrameTrackWriter(72 * 1024);
+        if (_writer == null) _writer = new FrameTrackWriter(TrackCapacity);
+        else if (_writer.Capacity > 0) _writer.Reset();
+        else _writer.Reset(Interlocked.Exchange(ref _returned, null) ?? new byte[TrackCapacity]);
+        _recording = true;
         World.FrameTap = this;
         // The table is read now, in the scene's load, not in the frame the run ends in.
         BestRuns.For(World);
@@ -70,7 +83,7 @@ public sealed class RunRecorder : Component, IFrameTap
 
     public void Taken(World world, float delta)
     {
-        if (_writer == null || _ended) return;
+        if (!_recording || _writer == null || _ended) return;
         var frame = new RecordedFrame
         {
             Delta = delta,
@@ -96,7 +109,7 @@ public sealed class RunRecorder : Component, IFrameTap
             _playback.RunEnded(World, score);
             return;
         }
-        if (_writer == null || _ended) return;
+        if (!_recording || _writer == null || _ended) return;
         _ended = true;
         if (World.FrameTap == this) World.FrameTap = null;
         var replay = new ReplayFile
@@ -113,10 +126,28 @@ public sealed class RunRecorder : Component, IFrameTap
             Coins = Math.Max(0, World.Settings.GetInt(GameInfoColler.GoldKey, 0) - _goldAtStart),
             Frames = _writer.Frames,
             Seconds = _seconds,
-            Track = _writer.Bytes.ToArray(),
+            // The buffer itself goes to the replay's writer and comes back once the file is written.
+            Track = _writer.TakeTrack(),
         };
-        Place = BestRuns.For(World).Add(replay);
+        // The buffer's return reaches this world (the next run writes into it): the headless host waits for it.
+        World.BeginBackgroundWork();
+        try
+        {
+            Place = BestRuns.For(World).Add(replay, _trackReturned);
+        }
+        catch
+        {
+            World.EndBackgroundWork();
+            throw;
+        }
         Log.Info($"The run is kept for replay: score {score}, {replay.Frames} frames{(Place is { } p ? $", place {p} of the best runs" : "")}.");
+    }
+
+    private void TrackReturned(ReadOnlyMemory<byte> track)
+    {
+        if (MemoryMarshal.TryGetArray(track, out var segment) && segment.Array is { Length: > 0 } buffer)
+            Volatile.Write(ref _returned, buffer);
+        World.EndBackgroundWork();
     }
 
     protected override void OnDestroyed()

@@ -73,6 +73,42 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Fact]
+    public void a_writer_used_again_writes_each_track_as_a_new_one_would_and_never_into_a_track_it_handed_over()
+    {
+        static void Fill(FrameTrackWriter w, int seed)
+        {
+            var random = new Random(seed);
+            for (var i = 0; i < 300; i++)
+            {
+                var input = new InputFrame { Flags = InputFrame.Bits.HasFocus | (random.Next(9) == 0 ? InputFrame.Bits.PointerHeld : 0), Held = (ulong)random.Next(3) };
+                w.Add(new RecordedFrame { Delta = 1f / (30 + random.Next(100)), Input = input, WindowWidth = 1280 + random.Next(2), WindowHeight = 720, HasCheck = i % 7 == 0, Check = (ushort)random.Next() });
+            }
+        }
+        byte[] Fresh(int seed)
+        {
+            var w = new FrameTrackWriter(16);
+            Fill(w, seed);
+            return w.Bytes.ToArray();
+        }
+
+        // A small buffer, so that the first track grows it before it is handed over.
+        var writer = new FrameTrackWriter(16);
+        Fill(writer, 1);
+        var first = writer.TakeTrack();
+        var firstBytes = first.ToArray();
+        Assert.Equal(Fresh(1), firstBytes);
+        Assert.Equal(0, writer.Capacity);
+        writer.Reset(new byte[64]);
+        Fill(writer, 2);
+        Assert.Equal(Fresh(2), writer.Bytes.ToArray());
+        Assert.Equal(firstBytes, first.ToArray());
+        writer.Reset();
+        Fill(writer, 3);
+        Assert.Equal(Fresh(3), writer.Bytes.ToArray());
+        Assert.Equal(300, writer.Frames);
+    }
+
+    [Fact]
     public void a_replay_recorded_by_another_version_is_refused_with_one_line_naming_both()
     {
         var other = With(Recorded(), version: "0.9.0");

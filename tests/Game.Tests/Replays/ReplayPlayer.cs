@@ -22,10 +22,11 @@ internal sealed class ReplayPlayer : IDisposable
     private bool _pointerHeld;
     private Vector2 _pointer;
 
-    public ReplayPlayer(int seed, string dataDir, int width = 1280, int height = 720)
+    /// <param name="dataDir">Null: the settings and runs are kept in memory only.</param>
+    public ReplayPlayer(int seed, string? dataDir, int width = 1280, int height = 720)
     {
         _random = new Random(seed);
-        World = NewWorld(seed, SettingsStore.Open(dataDir), width, height);
+        World = NewWorld(seed, dataDir == null ? SettingsStore.InMemory() : SettingsStore.Open(dataDir), width, height);
         World.LoadSceneNow(HomeScene.BuildIndex);
     }
 

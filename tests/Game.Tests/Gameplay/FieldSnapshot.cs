@@ -89,13 +89,17 @@ internal sealed class FieldSnapshot
                 if (levels > 0 && v != null && !v.GetType().IsValueType && Ours.Contains(v.GetType().Assembly) && v is not (SceneObject or Component or World)
                     && v.GetType().Name is not ("BuiltTree" or "BuiltScene") && !_path.Contains(v))
                     Flat(v, $"{path}.{Name(f)}", levels - 1);
-                else _values[$"{path}.{Name(f)}"] = FrameNumbers.Contains(f.Name) ? "(frame)" : Describe(v, Depth);
+                else _values[$"{path}.{Name(f)}"] = Value(f, v, Depth);
             }
         _path.Remove(o);
     }
 
     /// <summary>Fields that hold a frame number, read everywhere as such.</summary>
-    public static readonly HashSet<string> FrameNumbers = ["_yieldFrame", "_openedFrame"];
+    private static readonly HashSet<string> FrameNumbers = ["_yieldFrame", "_openedFrame"];
+
+    /// <summary>What is not compared of a field: a frame number, a texture's serial number (a file read again is a new texture of the same pixels).</summary>
+    private string Value(FieldInfo f, object? v, int depth) =>
+        FrameNumbers.Contains(f.Name) ? "(frame)" : f.DeclaringType == typeof(Texture) && Name(f) == "Id" ? "(serial)" : Describe(v, depth);
 
     private static string Name(FieldInfo f)
     {
@@ -204,7 +208,7 @@ internal sealed class FieldSnapshot
             {
                 if (!first) sb.Append(", ");
                 first = false;
-                sb.Append(Name(f)).Append('=').Append(FrameNumbers.Contains(f.Name) ? "(frame)" : Describe(f.GetValue(v), depth - 1));
+                sb.Append(Name(f)).Append('=').Append(Value(f, f.GetValue(v), depth - 1));
             }
         _path.Remove(v);
         return sb.Append('}').ToString();

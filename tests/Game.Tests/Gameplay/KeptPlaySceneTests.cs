@@ -39,6 +39,7 @@ public class KeptPlaySceneTests
         ("World.Services[BestRuns]", "the player's best runs hold the last one"),
         ("World.Services[LivePools]", "made at the first shot (then it holds the pools of the scene: none at a load)"),
         ("World.Services[PoolLinks]", "made at the first shot (then it holds the links to the pools: none at a load)"),
+        ("World.Services[Cache]", "fitted pictures kept for reuse"),
         ("World.Physics._touching", "contact keys are made of creation indices"),
         ("World.Physics._next", "contact keys are made of creation indices"),
         ("[0:GameInfoColler].Gold", "the coins the last run earned are the player's"),
@@ -63,11 +64,14 @@ public class KeptPlaySceneTests
         Assert.True(differences.Count == 0, $"after {after}, {differences.Count} fields differ from the first load:\n" + string.Join("\n", differences.Take(60)));
     }
 
-    [Fact]
-    public void after_a_full_run_and_a_replay_a_reload_and_the_way_home_every_field_of_the_scene_is_as_at_its_first_load()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void after_a_full_run_and_a_replay_a_reload_and_the_way_home_every_field_of_the_scene_is_as_at_its_first_load(bool pack)
     {
         ContentReloader? reloader = null;
-        using var flow = new Flow(setup: w => reloader = ContentReloader.Install(w, watch: false));
+        // With the example pack, what the content's pictures, animations and sounds change in the scene is in it too.
+        using var flow = new Flow(setup: w => reloader = ContentReloader.Install(w, watch: false), content: pack ? CopyPack : null);
         var run = flow.Run;
         var ids = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
         Assert.True(flow.Pump(() => flow.Scene == HomeScene.BuildIndex, 300), "the home screen opens");
@@ -145,6 +149,17 @@ public class KeptPlaySceneTests
         Assert.True(flow.Pump(() => !run.Shows("AdCloseButton")));
         run.Step(2);
         return open;
+    }
+
+    private static void CopyPack(string into)
+    {
+        var pack = Content.ExamplePack.Folder;
+        foreach (var file in Directory.GetFiles(pack, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(into, Path.GetRelativePath(pack, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to, overwrite: true);
+        }
     }
 
     private static bool Ready(GameInfoColler s) => !s.GameOver && !s.PlayerAttack && !s.MonsterDie && !s.gameOver;

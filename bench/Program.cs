@@ -253,7 +253,9 @@ internal static class Program
 
     /// <summary>The allocations left between loads, as measured hook by hook; each is a new object the game's rules call for, or a first of its kind.</summary>
     private const string StillAllocating =
-        "a run's end (the interstitial's request: a new ad wrapper per request, its id table and handlers; a recorded run's replay handed to the table of best runs); "
+        "the game-over frame (the interstitial's request, about 2 KB: one new ad wrapper per request, as the ad layer's rules have it, with its own id table, "
+        + "its handlers, the ad object and its log line; the section's strings are read once per ad id file. A recorded run's replay, about 1.2 KB: "
+        + "the replay's record, its table entry and file name and the queued write; its track's buffer is lent, not copied, and the table is written out off the main thread); "
         + "the monster's turn (its wait is a new resumable task, and its shot gets a new flight component); "
         + "a first of its kind in the world (a tower taller than any before builds blocks, the first interstitial builds its overlay, the first shots build their pools' holders)";
 

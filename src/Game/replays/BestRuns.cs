@@ -69,10 +69,11 @@ public sealed class BestRuns
             lent?.Invoke(replay.Track);
             return place;
         }
-        var table = TableBytes();
+        // The table as it is now, written out off the main thread with the replay.
+        var runs = _runs.ToArray();
         Queue(() =>
         {
-            try { Save(replay, name, table); }
+            try { Save(replay, name, TableBytes(runs)); }
             finally { lent?.Invoke(replay.Track); }
         });
         return place;
@@ -155,14 +156,14 @@ public sealed class BestRuns
         && name.Length <= 64 && name.All(c => char.IsAsciiDigit(c) || c is '-' || char.IsAsciiLetterLower(c) || c == '.')
         && !name.Contains("..", StringComparison.Ordinal);
 
-    private byte[] TableBytes()
+    private static byte[] TableBytes(IReadOnlyList<BestRun> runs)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteStartArray("runs");
-            foreach (var r in _runs)
+            foreach (var r in runs)
             {
                 w.WriteStartObject();
                 w.WriteString("file", r.File);
@@ -200,7 +201,7 @@ public sealed class BestRuns
         Log.Warning(aside != null
             ? $"Kept the other {_runs.Count} best runs; the table as it was is in {aside}."
             : $"Kept the other {_runs.Count} best runs; could not move {path} aside: {why}.");
-        var table = TableBytes();
+        var table = TableBytes(_runs);
         Queue(() =>
         {
             try { AtomicFile.Replace(path, table); }

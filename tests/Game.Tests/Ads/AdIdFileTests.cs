@@ -113,6 +113,8 @@ public sealed class AdIdFileTests
     public void a_second_successful_read_replaces_the_first_document()
     {
         using var w = new AdWorld(idFile: "{\"Banner\": [[\"B1\", \"first\"]]}");
+        // Read once before: the sections are kept per document, not for good.
+        Assert.Equal("first", new BannerTable("B1").Table["B1"]);
         Assert.True(w.Holder.Accept("{\"Banner\": [[\"B1\", \"second\"]]}", null));
         Assert.Equal("second", new BannerTable("B1").Table["B1"]);
         // A failed read keeps what was there.
@@ -152,12 +154,17 @@ public sealed class AdIdFileTests
         using var w = new AdWorld(idFile: file);
         var before = w.Lines.Count;
 
-        var table = new BannerTable("B1").Table;
+        // Each request's wrapper builds its table and says what it cannot read, the section read once or not.
+        for (var request = 0; request < 2; request++)
+        {
+            var table = new BannerTable("B1").Table;
 
-        Assert.Equal(expected, table.Select(p => p.Key + "=" + p.Value));
-        var logged = w.Lines.Skip(before).ToList();
-        if (problem == null) Assert.Empty(logged);
-        else Assert.Contains(problem, Assert.Single(logged), StringComparison.Ordinal);
+            Assert.Equal(expected, table.Select(p => p.Key + "=" + p.Value));
+            var logged = w.Lines.Skip(before).ToList();
+            if (problem == null) Assert.Empty(logged);
+            else Assert.Contains(problem, Assert.Single(logged), StringComparison.Ordinal);
+            before = w.Lines.Count;
+        }
     }
 
     [Fact]

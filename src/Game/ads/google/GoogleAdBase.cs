@@ -37,9 +37,10 @@ public abstract class GoogleAdBase
     public virtual void Init(AdType type)
     {
         adtype = type;
-        dictID = new Dictionary<string, string>(StringComparer.Ordinal);
+        // The wrapper's own table, made with it; the section's strings were read once for all wrappers.
+        dictID.Clear();
         var section = type.ToString();
-        if (!LoadJsonFile.Current.TryGetObjectsByKeys<string>(section, out var entries, out var problem))
+        if (!LoadJsonFile.Current.TryGetIdSection(section, out var entries, out var problem))
         {
             Log.Error($"{problem}，{section}广告位表为空");
             return;
@@ -56,6 +57,7 @@ public abstract class GoogleAdBase
             Log.Error($"广告ID文件的\"{section}\"部分第{i + 1}项不是字符串数组，{section}广告位表为空");
             return;
         }
+        dictID.EnsureCapacity(entries.Length);
         for (var i = 0; i < entries.Length; i++)
         {
             var entry = entries[i];

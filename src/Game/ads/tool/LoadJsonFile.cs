@@ -15,6 +15,10 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
     private JsonNode? jsonData;
     private bool _loaded;
 
+    // The id sections as read from the document kept now: each ad request's wrapper builds its
+    // table from these strings instead of reading the section out of the document again.
+    private readonly Dictionary<string, (bool Read, string[][]? Entries, string Problem)> _idSections = new(StringComparer.Ordinal);
+
     /// <summary>Whether a document has been read.</summary>
     public bool IsLoaded => _loaded;
 
@@ -76,6 +80,7 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
             return false;
         }
         jsonData = doc;
+        _idSections.Clear();
         _loaded = true;
         IsFailed = false;
         Log.Info("json内容：" + text);
@@ -94,6 +99,24 @@ public class LoadJsonFile : SingletonMono<LoadJsonFile>
 
     /// <summary>Reads the member <paramref name="key"/> as an array of arrays of T; <paramref name="problem"/> says why not.</summary>
     public bool TryGetObjectsByKeys<T>(string key, out T[][]? value, out string problem) => TryRead(key, out value, out problem);
+
+    /// <summary>
+    /// The section <paramref name="section"/> as an id table's entries, as <see cref="TryGetObjectsByKeys{T}"/>
+    /// reads it, but read once per document: the arrays are shared and must not be changed.
+    /// </summary>
+    internal bool TryGetIdSection(string section, out string[][]? entries, out string problem)
+    {
+        if (!_idSections.TryGetValue(section, out var read))
+        {
+            var ok = TryRead(section, out entries, out problem);
+            read = (ok, entries, problem);
+            // Before a document is there, the answer is not final.
+            if (_loaded) _idSections[section] = read;
+        }
+        entries = read.Entries;
+        problem = read.Problem;
+        return read.Read;
+    }
 
     /// <summary>
     /// Takes the member by its exact name, writes it back out as JSON text and reads that as T, by a

@@ -256,7 +256,8 @@ internal static class Program
         "the game-over frame (the interstitial's request, about 2 KB: one new ad wrapper per request, as the ad layer's rules have it, with its own id table, "
         + "its handlers, the ad object and its log line; the section's strings are read once per ad id file. A recorded run's replay, about 1.2 KB: "
         + "the replay's record, its table entry and file name and the queued write; its track's buffer is lent, not copied, and the table is written out off the main thread); "
-        + "the monster's turn (its wait is a new resumable task, and its shot gets a new flight component); "
+        + "the monster's turn (80 B: each turn given starts a new task in the engine, whose handle a caller may keep, with the monster's answer, "
+        + "kept and started again once done; 120 B: its shot gets a new flight component, one flight, one reckoning); "
         + "a first of its kind in the world (a tower taller than any before builds blocks, the first interstitial builds its overlay, the first shots build their pools' holders)";
 
     private static string KindName(FrameKind kind) => kind switch

@@ -27,6 +27,27 @@ public abstract class Wait
 
     public static implicit operator Wait(float seconds) => Seconds(seconds);
 
+    /// <summary>
+    /// Seconds of scaled game time, as <see cref="Seconds"/> waits them, in an object its owner keeps
+    /// and starts again for each wait; start it again only once no task waits on it.
+    /// </summary>
+    public sealed class Timer : Wait
+    {
+        private float _left;
+
+        public Timer Restart(float seconds)
+        {
+            _left = seconds;
+            return this;
+        }
+
+        internal override bool IsOver(float scaledDelta)
+        {
+            _left -= scaledDelta;
+            return _left <= 1e-5f;
+        }
+    }
+
     public static implicit operator Wait(GameTask task) => For(task);
 
     private sealed class FrameWait : Wait

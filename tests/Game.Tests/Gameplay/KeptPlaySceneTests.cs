@@ -48,6 +48,7 @@ public class KeptPlaySceneTests
         ("[0:RunRecorder]._settings", "what the store holds at the run's start, for its record"),
         ("[0:RunRecorder]._started", "the wall clock at the run's start, for its record"),
         ("[4:VideoPlayer]._play", "counts the player's plays, so that a stopped one's thread is told apart"),
+        ("[3:MonsterColler]._attacks", "the monster's finished answers, kept to be started again (each is done at a load)"),
         ("[0:RunRecorder]._writer._buffer", "the reused track buffer: only its first _length bytes are the track, and _length is compared"),
     ];
 

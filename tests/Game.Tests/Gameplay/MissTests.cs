@@ -52,6 +52,42 @@ public class MissTests
     }
 
     [Fact]
+    public void each_turn_given_starts_its_own_answer_even_while_one_waits_and_later_turns_are_answered_a_second_later_too()
+    {
+        using var run = new PlayRun(4);
+        run.Step(2);
+        var state = run.State;
+        var shots = new List<int>();
+        var seen = 0;
+        void StepCounting(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                run.Step();
+                var now = run.Count<BulletMnster>();
+                if (now > seen) shots.Add(run.Frame);
+                seen = now;
+            }
+        }
+
+        // Two turns half a second apart: two answers wait at once, each fires its own shot.
+        state.GameOver = true;
+        var first = run.Frame;
+        StepCounting(30);
+        state.GameOver = true;
+        StepCounting(200);
+        Assert.Equal(2, shots.Count);
+        Assert.InRange(shots[0] - first, 59, 63);
+        Assert.InRange(shots[1] - shots[0], 28, 32);
+        // A later turn is answered as the first was, by an answer that already ran to its end.
+        state.GameOver = true;
+        var third = run.Frame;
+        StepCounting(120);
+        Assert.Equal(3, shots.Count);
+        Assert.InRange(shots[2] - third, 59, 63);
+    }
+
+    [Fact]
     public void a_shot_off_the_top_logs_2_and_is_answered()
     {
         using var run = new PlayRun(5);

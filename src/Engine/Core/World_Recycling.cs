@@ -171,14 +171,8 @@ public sealed partial class World
     private bool ReuseScene(SceneDefinition scene)
     {
         if (!_keptScenes.TryGetValue(scene, out var kept)) return false;
-        if (!kept.Fits(Camera))
+        if (!kept.CanComeBack(Camera))
         {
-            _keptScenes.Remove(scene);
-            return false;
-        }
-        foreach (var tree in kept.Trees)
-        {
-            if (tree.Kept && !tree.Broken) continue;
             _keptScenes.Remove(scene);
             return false;
         }
@@ -195,7 +189,7 @@ public sealed partial class World
 
     /// <summary>Whether the next load of that scene would reuse its kept objects (tests).</summary>
     internal bool HasKeptScene(int buildIndex) =>
-        _scenes.TryGetValue(buildIndex, out var scene) && _keptScenes.TryGetValue(scene, out var kept) && kept.Fits(Camera) && kept.Trees.TrueForAll(static t => t.Kept && !t.Broken);
+        _scenes.TryGetValue(buildIndex, out var scene) && _keptScenes.TryGetValue(scene, out var kept) && kept.CanComeBack(Camera);
 }
 
 /// <summary>A recycled template's clone, or a root of a recycled scene, as it was built: each object's own values and the components it had.</summary>
@@ -267,7 +261,16 @@ internal sealed class BuiltScene(SceneDefinition scene, Camera camera)
     /// The builder reads the camera: a scene laid out for another window shape is built again, and
     /// so is one that was fitted to another shape in its life, even if the window came back since.
     /// </summary>
-    public bool Fits(Camera camera) => Shape(camera) == _shape;
+    private bool Fits(Camera camera) => Shape(camera) == _shape;
+
+    /// <summary>Whether its next load can take it back: laid out for this shape, every root kept whole.</summary>
+    public bool CanComeBack(Camera camera)
+    {
+        if (!Fits(camera)) return false;
+        foreach (var tree in Trees)
+            if (!tree.Kept || tree.Broken) return false;
+        return true;
+    }
 
     private static (int, int, float, float, int) Shape(Camera c) => (c.ScreenWidth, c.ScreenHeight, c.HalfHeight, c.OrthographicSize, c.FittedShapes);
 }

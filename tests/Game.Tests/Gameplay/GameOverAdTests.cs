@@ -31,7 +31,7 @@ public class GameOverAdTests
         Assert.True(Pump(run, () => ready && AdManager.Instance.PlatformObject != null));
         AdManager.Instance.ShowAdBanner("B1", AdPosition.Bottom, null);
         var sdk = HouseAdSdk.For(run.World);
-        Assert.True(Pump(run, () => sdk.Last<BannerView>() is { IsVisible: true }));
+        Assert.True(Pump(run, () => sdk.Last<BannerView>() is { IsVisible: true }), Story(run, sdk));
 
         run.State.GameOverUI!.SetActive(true);
         Assert.True(Pump(run, () => sdk.Last<InterstitialAd>() != null));
@@ -39,6 +39,9 @@ public class GameOverAdTests
         Assert.True(Pump(run, () => !sdk.Last<BannerView>()!.IsVisible));
         Directory.Delete(content, true);
     }
+
+    private static string Story(PlayRun run, HouseAdSdk sdk) =>
+        $"frame {run.Frame}; ads: {string.Join(", ", sdk.Ads)}\n{string.Join("\n", run.Lines.TakeLast(30))}";
 
     /// <summary>Frames with a little real time between them, for the ad events that come from another thread.</summary>
     private static bool Pump(PlayRun run, Func<bool> done)

@@ -83,19 +83,7 @@ public sealed class FrameAllocationTests
 
         Steps(world, 30);
         var firstShot = run.LastShot!;
-        // Held back from collections: one that runs in the measured frames moves the counter.
-        Assert.True(GC.TryStartNoGCRegion(16 * 1024 * 1024));
-        long bytes;
-        try
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Steps(world, 120);
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        finally
-        {
-            GC.EndNoGCRegion();
-        }
+        var bytes = MeasureWithoutCollections(() => Steps(world, 120));
         Assert.Equal(0, bytes);
         // It did the work: the shots are the recycled few and met the target, the task went on, the presses clicked.
         Assert.True(run.Finished >= 140);
@@ -103,6 +91,29 @@ public sealed class FrameAllocationTests
         Assert.Equal(1, run.LastShot!.GetComponent<Shot>()!.Contacts);
         Assert.True(world.KeptClones(shot) <= 1);
         Assert.Same(shot, firstShot.Template);
+    }
+
+    /// <summary>
+    /// Bytes <paramref name="frames"/> allocates on this thread with collections held off (one that runs
+    /// in the measured frames moves the counter). The hold is the whole process's: tests running
+    /// beside this one can use up its budget, and the runtime then leaves it early, so a measurement
+    /// a collection ran through is taken again.
+    /// </summary>
+    private static long MeasureWithoutCollections(Action frames)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            Assert.True(GC.TryStartNoGCRegion(16 * 1024 * 1024));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            frames();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
+            {
+                GC.EndNoGCRegion();
+                return bytes;
+            }
+            if (attempt == 9) Assert.Fail("a collection ran through each of 10 measurements");
+        }
     }
 
     /// <summary>Frames with a press on odd frames and its release on even ones, over the middle of the window.</summary>

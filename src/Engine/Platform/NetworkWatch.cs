@@ -11,19 +11,12 @@ namespace Engine;
 public static class NetworkWatch
 {
     private static readonly object Gate = new();
-    private static int _stale = 1;
-    private static int _reachability;
+    private static readonly ReachabilityCache Machine = new(Detect);
     private static bool _started;
     private static bool _canWatch;
 
     /// <summary>What the system says now, or said last if nothing changed since.</summary>
-    public static NetworkReachability Reachability()
-    {
-        if (!Watching()) return Detect();
-        // A change that comes while the system is asked marks the answer stale again.
-        if (Interlocked.Exchange(ref _stale, 0) == 1) Volatile.Write(ref _reachability, (int)Detect());
-        return (NetworkReachability)Volatile.Read(ref _reachability);
-    }
+    public static NetworkReachability Reachability() => Watching() ? Machine.Get() : Detect();
 
     private static bool Watching()
     {
@@ -33,8 +26,8 @@ public static class NetworkWatch
             if (_started) return _canWatch;
             try
             {
-                NetworkChange.NetworkAddressChanged += static (_, _) => MarkStale();
-                NetworkChange.NetworkAvailabilityChanged += static (_, _) => MarkStale();
+                NetworkChange.NetworkAddressChanged += static (_, _) => Machine.Changed();
+                NetworkChange.NetworkAvailabilityChanged += static (_, _) => Machine.Changed();
                 _canWatch = true;
             }
             catch (Exception e) when (e is PlatformNotSupportedException or NetworkInformationException)
@@ -45,9 +38,6 @@ public static class NetworkWatch
             return _canWatch;
         }
     }
-
-    /// <summary>The next call asks the system again (what a change report does).</summary>
-    internal static void MarkStale() => Volatile.Write(ref _stale, 1);
 
     private static NetworkReachability Detect()
     {
@@ -62,4 +52,31 @@ public static class NetworkWatch
             return NetworkReachability.NotReachable;
         }
     }
+}
+
+/// <summary>
+/// An answer kept until a change is reported, safe from any thread. The answer is kept with the
+/// count of changes it was asked after, so a caller never reads one that is not there yet (several
+/// first callers each ask), nor one asked before a change that came while it was being asked.
+/// </summary>
+internal sealed class ReachabilityCache(Func<NetworkReachability> detect)
+{
+    private const long None = -1;
+
+    private long _changes;
+    // The count of changes in the high bits, the answer in the low byte; None before the first.
+    private long _kept = None;
+
+    public NetworkReachability Get()
+    {
+        var changes = Volatile.Read(ref _changes);
+        var kept = Volatile.Read(ref _kept);
+        if (kept != None && kept >> 8 == changes) return (NetworkReachability)(kept & 0xff);
+        var answer = detect();
+        // An older answer written over a newer one only costs the next caller another ask.
+        Volatile.Write(ref _kept, changes << 8 | (long)answer);
+        return answer;
+    }
+
+    public void Changed() => Interlocked.Increment(ref _changes);
 }

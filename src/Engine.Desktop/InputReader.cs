@@ -12,6 +12,13 @@ namespace Engine.Desktop;
 internal sealed class InputReader(X11ClickWatch? clicks = null)
 {
     /// <summary>How long the server's raw button events may disagree with the window's button state before the state wins.</summary>
+    /// <summary>The server's raw button events, once the host has them (after the first frame is shown).</summary>
+    public X11ClickWatch? Clicks
+    {
+        get => clicks;
+        set => clicks = value;
+    }
+
     private static readonly long StateWinsAfter = System.Diagnostics.Stopwatch.Frequency / 4;
 
     /// <summary>Edges beyond this many between two frames are dropped; the states then set things right.</summary>

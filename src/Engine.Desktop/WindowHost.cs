@@ -45,9 +45,7 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         // The host paces itself, so that it can read the devices while it waits (FramePacer).
         Raylib.SetTargetFPS(0);
-        // Raw button events keep a click whose press and release fall inside one poll.
-        using var clicks = X11ClickWatch.TryOpen();
-        loop = new WindowLoop(world, options, window, modes, clicks);
+        loop = new WindowLoop(world, options, window, modes);
         if (signalled) loop.RequestClose();
         if (loop.StartRecording() is { } error)
         {

@@ -25,6 +25,10 @@ internal sealed class WindowLoop : IDisposable
     // The sound device opens once the first frame is on screen: it is not needed to show it.
     private AudioOutput? _audio;
     private bool _audioPending;
+    // Raw button events keep a click whose press and release fall inside one poll; nobody clicks
+    // a window before it shows, so the watch's connection opens after the first frame too.
+    private X11ClickWatch? _clicks;
+    private bool _clicksPending = true;
     private Recorder? _recorder;
     private readonly FrameClock _frameClock = new();
     // A slice of the frame's slot after it is shown: the kept pictures go up over a few frames.
@@ -35,7 +39,7 @@ internal sealed class WindowLoop : IDisposable
     private bool _heldBack;
     private int? _failed;
 
-    public WindowLoop(World world, HostOptions options, WindowOptions window, WindowModes modes, X11ClickWatch? clicks)
+    public WindowLoop(World world, HostOptions options, WindowOptions window, WindowModes modes)
     {
         _world = world;
         _options = options;
@@ -44,7 +48,7 @@ internal sealed class WindowLoop : IDisposable
         _audioPending = window.Sound;
         _icon = window.IconLater;
         _renderer = new FrameRenderer { Tap = window.DrawTap };
-        _input = new InputReader(clicks);
+        _input = new InputReader();
         _pacer = new FramePacer(window.TargetFps, () =>
         {
             Raylib.PollInputEvents();
@@ -150,6 +154,11 @@ internal sealed class WindowLoop : IDisposable
             _icon = null;
             if (icon.IsCompletedSuccessfully) WindowHost.SetIcons(icon.Result);
         }
+        if (_clicksPending)
+        {
+            _clicksPending = false;
+            _input.Clicks = _clicks = X11ClickWatch.TryOpen();
+        }
         if (_audioPending)
         {
             _audioPending = false;
@@ -193,6 +202,7 @@ internal sealed class WindowLoop : IDisposable
         _pacer.Dispose();
         _renderer.Dispose();
         _audio?.Dispose();
+        _clicks?.Dispose();
         Raylib.CloseWindow();
     }
 }

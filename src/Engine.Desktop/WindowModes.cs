@@ -18,10 +18,9 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
     {
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         // What each monitor holds of a window: its work area (less the panels), less the frame.
-        var frame = FrameExtents();
-        var monitors = Monitors();
         // One question to the window manager for all the monitors.
-        var workArea = X11Desktop.WorkArea();
+        var (frame, workArea) = FrameAndWorkArea();
+        var monitors = Monitors();
         var areas = new List<MonitorArea>(monitors.Count);
         foreach (var m in monitors) areas.Add(Inside(WorkAreaOf(m, workArea), frame));
         // A size asked for is held to what a window can have; a remembered one is checked against
@@ -74,16 +73,19 @@ internal sealed class WindowModes(SettingsStore settings, WindowOptions options)
             : monitor;
     }
 
-    /// <summary>The frame the window manager draws round the window; it sets it a moment after the window shows.</summary>
-    private static X11Desktop.Frame FrameExtents()
+    /// <summary>
+    /// The frame the window manager draws round the window (it sets it a moment after the window
+    /// shows), and the work area; each question on one connection.
+    /// </summary>
+    private static (X11Desktop.Frame Frame, X11Desktop.Area? WorkArea) FrameAndWorkArea()
     {
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; ; i++)
         {
-            if (X11Desktop.FrameOfOwnWindow() is { } frame) return frame;
-            if (X11Desktop.WorkArea() == null) break; // no window manager to ask
+            var (frame, workArea) = X11Desktop.FrameAndWorkArea();
+            // Without a work area there is no window manager to ask.
+            if (frame != null || workArea == null || i == 9) return (frame ?? default, workArea);
             Thread.Sleep(10);
         }
-        return default;
     }
 
     /// <summary>F11, or Enter with Alt held, switches between the window and borderless fullscreen.</summary>

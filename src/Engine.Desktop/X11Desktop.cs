@@ -17,21 +17,24 @@ internal static unsafe class X11Desktop
     public readonly record struct Frame(int Left, int Right, int Top, int Bottom);
 
     /// <summary>The work area of the current desktop.</summary>
-    public static Area? WorkArea() => With(x =>
+    private static Area? WorkAreaOf(Connection x)
     {
         var desktop = x.Cardinals(x.Root, "_NET_CURRENT_DESKTOP") is [var d, ..] ? (int)d : 0;
         var areas = x.Cardinals(x.Root, "_NET_WORKAREA");
-        if (areas == null || areas.Length < 4) return (Area?)null;
+        if (areas == null || areas.Length < 4) return null;
         var i = areas.Length >= (desktop + 1) * 4 ? desktop * 4 : 0;
         return new Area((int)areas[i], (int)areas[i + 1], (int)areas[i + 2], (int)areas[i + 3]);
-    });
+    }
 
-    /// <summary>The frame around this process's window.</summary>
-    public static Frame? FrameOfOwnWindow() => With(x =>
+    /// <summary>The frame around this process's window, and the work area: one connection for both.</summary>
+    public static (Frame? Frame, Area? WorkArea) FrameAndWorkArea() =>
+        With<(Frame?, Area?)>(x => (FrameOf(x), WorkAreaOf(x))) ?? default;
+
+    private static Frame? FrameOf(Connection x)
     {
-        if (x.OwnWindow() is not { } w || x.Cardinals(w, "_NET_FRAME_EXTENTS") is not [var l, var r, var t, var b, ..]) return (Frame?)null;
+        if (x.OwnWindow() is not { } w || x.Cardinals(w, "_NET_FRAME_EXTENTS") is not [var l, var r, var t, var b, ..]) return null;
         return new Frame((int)l, (int)r, (int)t, (int)b);
-    });
+    }
 
     /// <summary>
     /// Whether the window manager holds this process's window fullscreen (not the game's own

@@ -14,7 +14,8 @@ public static class GameSetup
     /// Decode the art on a worker thread, so that the splash draws at once (the executable); the
     /// splash waits for it before it moves on. Otherwise everything is decoded before this returns.
     /// </param>
-    public static void Install(World world, bool artInBackground = false)
+    /// <param name="besideArt">Other start-up work for the art's worker, once the splash's pictures are decoded.</param>
+    public static void Install(World world, bool artInBackground = false, Action? besideArt = null)
     {
         // A portrait window shows more sky, not a narrower field: the tower keeps its distance.
         world.Camera.MinAspect = PlaySceneValues.ReferenceResolution.X / PlaySceneValues.ReferenceResolution.Y;
@@ -27,10 +28,11 @@ public static class GameSetup
         if (artInBackground)
         {
             // The splash shows no text: the font comes with the rest of the art.
-            BuiltinArt.PreloadInBackground(world, SplashScene.Pictures);
+            BuiltinArt.PreloadInBackground(world, SplashScene.Pictures, besideArt);
             return;
         }
         FinishArt(world);
+        besideArt?.Invoke();
     }
 
     /// <summary>Every built-in picture decoded and kept on the GPU, and the UI font set; at once.</summary>

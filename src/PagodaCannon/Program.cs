@@ -58,10 +58,9 @@ internal static class Program
                 },
                 Settings = settings,
             });
-            GameSetup.Install(world, artInBackground: true);
             // The home screen's banner asks whether the network is up; the first answer walks every
-            // interface, so it is asked here, beside the window's opening.
-            _ = Task.Run(NetworkWatch.Reachability);
+            // interface, so it is asked on the art's worker while the window opens.
+            GameSetup.Install(world, artInBackground: true, besideArt: static () => NetworkWatch.Reachability());
             if (!options.Demo) Game.Content.ContentReloader.Install(world, options.Watch);
             if (options.StartScene is { } first && !world.HasScene(first))
             {

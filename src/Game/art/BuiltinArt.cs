@@ -100,39 +100,62 @@ public static class BuiltinArt
     /// first screen shows) before the others, so that the window opens while they decode and the
     /// first screen draws before the rest of the art is ready; <see cref="WarmUp"/> then takes the
     /// rest over as they come. The font is read from its atlas next, and the sounds are decoded
-    /// last, so that the next screen finds them ready.
+    /// last, so that the next screen finds them ready. <paramref name="afterFirst"/> is other start-up
+    /// work for the same worker, done once the first screen's pictures are decoded (a thread of its
+    /// own would hold the main thread as long as it takes to start).
     /// </summary>
-    public static void PreloadInBackground(World world, IReadOnlyList<string>? first = null)
+    public static void PreloadInBackground(World world, IReadOnlyList<string>? first = null, Action? afterFirst = null)
     {
         var cache = Of(world);
         if (cache.Preload != null) return;
         var decoder = world.Platform.Decoder;
         foreach (var name in first ?? []) cache.First.Add(name);
         world.BeginBackgroundWork();
-        cache.Preload = Task.Run(() =>
+        var done = new TaskCompletionSource();
+        cache.Preload = done.Task;
+        // A thread of its own: the thread pool's first start would cost the main thread milliseconds
+        // before the window opens.
+        new Thread(() =>
         {
             try
             {
-                foreach (var name in cache.First)
-                    if (DecodeOrNull(decoder, name) is { } texture) cache.Ahead.TryAdd(name, texture);
+                Decode(cache, decoder, afterFirst);
+                done.SetResult();
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
             }
             finally
             {
-                cache.FirstDone.Set();
+                world.EndBackgroundWork();
             }
-            if (!cache.First.Contains(FontPicture) && DecodeOrNull(decoder, FontPicture) is { } atlas && cache.Ahead.TryAdd(FontPicture, atlas))
-                cache.FontAhead = FontOrNull(atlas);
-            foreach (var name in PictureNames)
-            {
-                if (cache.First.Contains(name) || name == FontPicture) continue;
+        }) { IsBackground = true, Name = "built-in art" }.Start();
+    }
+
+    private static void Decode(Cache cache, IMediaDecoder decoder, Action? afterFirst)
+    {
+        try
+        {
+            foreach (var name in cache.First)
                 if (DecodeOrNull(decoder, name) is { } texture) cache.Ahead.TryAdd(name, texture);
-            }
-            foreach (var name in SoundNames.Value)
-                if (Bytes(name + ".wav") is { } bytes && decoder.DecodeAudio(bytes, name + ".wav", out _) is { } clip)
-                    cache.SoundsAhead.TryAdd(name, clip);
-        });
-        _ = cache.Preload.ContinueWith(_ => world.EndBackgroundWork(), CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+        finally
+        {
+            cache.FirstDone.Set();
+        }
+        try { afterFirst?.Invoke(); }
+        catch (Exception e) { Log.Error($"Start-up work beside the built-in art failed: {e}"); }
+        if (!cache.First.Contains(FontPicture) && DecodeOrNull(decoder, FontPicture) is { } atlas && cache.Ahead.TryAdd(FontPicture, atlas))
+            cache.FontAhead = FontOrNull(atlas);
+        foreach (var name in PictureNames)
+        {
+            if (cache.First.Contains(name) || name == FontPicture) continue;
+            if (DecodeOrNull(decoder, name) is { } texture) cache.Ahead.TryAdd(name, texture);
+        }
+        foreach (var name in SoundNames.Value)
+            if (Bytes(name + ".wav") is { } bytes && decoder.DecodeAudio(bytes, name + ".wav", out _) is { } clip)
+                cache.SoundsAhead.TryAdd(name, clip);
     }
 
     /// <summary>

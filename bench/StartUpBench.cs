@@ -11,7 +11,7 @@ namespace Bench;
 /// </summary>
 internal static partial class StartUpBench
 {
-    private const int Rounds = 7;
+    private const int Rounds = 11;
     private const string FirstFrame = "startup first-frame";
     private const string HomeReady = "startup home-ready";
 
@@ -27,15 +27,20 @@ internal static partial class StartUpBench
         var gameCpu = new List<double>();
         var bareMs = new List<double>();
         var bareCpu = new List<double>();
+        var pictureMs = new List<double>();
+        var pictureCpu = new List<double>();
         var home = new List<double>();
         var ratios = new List<double>();
         var never = 0;
         for (var round = 0; round < Rounds; round++)
         {
-            var b = RunBare(bare);
+            var b = RunBare(bare, picture: false);
             var g = RunGame(game);
+            var p = RunBare(bare, picture: true);
             bareMs.Add(b.Ms);
             bareCpu.Add(b.Cpu);
+            pictureMs.Add(p.Ms);
+            pictureCpu.Add(p.Cpu);
             gameMs.Add(g.Ms);
             gameCpu.Add(g.Cpu);
             ratios.Add(g.Ms / b.Ms);
@@ -43,21 +48,27 @@ internal static partial class StartUpBench
             else never++;
         }
 
-        table.Add("start-up", "build kind (both sides published as the packages are)", $"{kind.Name}, {Rounds} rounds, bare and game in turn");
+        table.Add("start-up", "build kind (both sides published as the packages are)", $"{kind.Name}, {Rounds} rounds, bare, game and bare with a picture in turn");
         table.Add("start-up, game to the splash's first frame", "ms, median (range) / main thread CPU ms", $"{Spread(gameMs)} / {Fmt(Median(gameCpu))}");
         table.Add("start-up, bare raylib window", "ms to first frame, median (range) / main thread CPU ms", $"{Spread(bareMs)} / {Fmt(Median(bareCpu))}");
         table.Add("start-up", "ratio of the medians (goal <= 1.2); range of the rounds' own", $"{Median(gameMs) / Median(bareMs):0.00} ({ratios.Min():0.00}–{ratios.Max():0.00})");
         table.Add("start-up", "main thread CPU ratio (less moved by a busy machine)", $"{Median(gameCpu) / Math.Max(Median(bareCpu), 1e-3):0.00}");
+        table.Add("start-up, bare raylib window showing one picture", "ms to first frame, median (range) / main thread CPU ms (the renderer's first textured draw, which the game's splash pays too)",
+            $"{Spread(pictureMs)} / {Fmt(Median(pictureCpu))}");
+        table.Add("start-up", "game against the bare window showing one picture: ratio of the medians / main thread CPU ratio",
+            $"{Median(gameMs) / Median(pictureMs):0.00} / {Median(gameCpu) / Math.Max(Median(pictureCpu), 1e-3):0.00}");
         table.Add("start-up, a key on the splash's first frame", "ms to the home screen's first frame with its start button, median (range) (goal <= 150)",
             home.Count == 0 ? "never" : Spread(home) + (never > 0 ? $", {never} runs never" : ""));
         table.Add("start-up", "load average before / after", $"{loadBefore} / {LoadAverage()}");
     }
 
     /// <summary>Process start to the first-frame line, and the main thread's CPU time the program printed.</summary>
-    private static (double Ms, double Cpu) RunBare(string exe)
+    private static (double Ms, double Cpu) RunBare(string exe, bool picture)
     {
+        var info = Info(exe);
+        if (picture) info.ArgumentList.Add("--picture");
         var clock = Stopwatch.StartNew();
-        using var p = Process.Start(Info(exe))!;
+        using var p = Process.Start(info)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         var (ms, cpu) = WaitFor(p, FirstFrame, clock) ?? throw new InvalidOperationException($"{exe} drew no frame");

@@ -6,17 +6,28 @@ namespace BareWindow;
 
 /// <summary>
 /// Opens a raylib window at the game's first size, draws one frame and prints the line the
-/// start-up bench reads, with the main thread's CPU time by then, as the game does.
+/// start-up bench reads, with the main thread's CPU time by then, as the game does. The frame only
+/// clears, or with --picture it also shows one picture the size of the window: what any program
+/// pays for its first textured draw (the software renderer builds its drawing code then).
 /// </summary>
 internal static partial class Program
 {
-    private static int Main()
+    private static int Main(string[] args)
     {
+        var picture = args is ["--picture"];
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "bare");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
+        if (picture)
+        {
+            var image = Raylib.GenImageGradientLinear(1280, 720, 0, Color.DarkPurple, Color.Orange);
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.DrawTexture(texture, 0, 0, Color.White);
+        }
         Raylib.EndDrawing();
         Console.Out.WriteLine("startup first-frame " + ThreadCpuMs().ToString("0.0", CultureInfo.InvariantCulture));
         Console.Out.Flush();

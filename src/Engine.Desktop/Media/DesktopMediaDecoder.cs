@@ -11,6 +11,15 @@ public sealed class DesktopMediaDecoder : IMediaDecoder
     public Texture? DecodeImage(byte[] data, string name, out string why) =>
         Guard(() => SkiaPictureDecoder.DecodePicture(data, name), out why);
 
+    /// <summary>
+    /// The program's own PNGs through raylib's decoder, which is loaded already: the picture library's
+    /// first use scans every font installed on the machine (a tenth of a second here, more on a
+    /// desktop with many fonts) and loads 9 MB of code, which a run that shows only its own pictures
+    /// then never pays. The packed pictures are plain 8-bit sRGB, so both decoders give the same pixels.
+    /// </summary>
+    public Texture? DecodePackedImage(byte[] data, string name, out string why) =>
+        PngHeader.IsPng(data) ? Guard(() => PackedPictureDecoder.Decode(data, name), out why) : DecodeImage(data, name, out why);
+
     public GifData? DecodeGif(byte[] data, string name, out string why) =>
         Guard(() => SkiaPictureDecoder.DecodeAnimation(data, name), out why);
 

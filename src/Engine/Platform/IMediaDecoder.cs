@@ -14,6 +14,12 @@ public interface IMediaDecoder
 {
     Texture? DecodeImage(byte[] data, string name, out string why);
 
+    /// <summary>
+    /// A picture packed into the program itself (its own, trusted, as made): a host may read it by a
+    /// lighter way than the content folder's pictures take. The same pixels either way.
+    /// </summary>
+    Texture? DecodePackedImage(byte[] data, string name, out string why) => DecodeImage(data, name, out why);
+
     GifData? DecodeGif(byte[] data, string name, out string why);
 
     AudioClip? DecodeAudio(byte[] data, string name, out string why);

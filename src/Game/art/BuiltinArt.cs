@@ -274,7 +274,7 @@ public static class BuiltinArt
     {
         var bytes = Bytes(name + ".png");
         if (bytes == null) return null;
-        var tex = decoder.DecodeImage(bytes, name + ".png", out _);
+        var tex = decoder.DecodePackedImage(bytes, name + ".png", out _);
         if (tex != null) tex.Name = name;
         return tex;
     }
@@ -284,7 +284,7 @@ public static class BuiltinArt
         var bytes = Bytes(name + ".png");
         if (bytes != null)
         {
-            var tex = world.Platform.Decoder.DecodeImage(bytes, name + ".png", out var error);
+            var tex = world.Platform.Decoder.DecodePackedImage(bytes, name + ".png", out var error);
             if (tex != null)
             {
                 tex.Name = name;

@@ -28,7 +28,7 @@ public static class WindowIcon
                 if (decoder.DecodeImage(own, packageIcon, out var why) is { } picture) return Sized(Square(picture));
                 Log.Warning($"The icon {packageIcon} cannot be used: {why}.");
             }
-            return BuiltinArt.Bytes(Picture + ".png") is { } bytes && decoder.DecodeImage(bytes, Picture, out _) is { } art
+            return BuiltinArt.Bytes(Picture + ".png") is { } bytes && decoder.DecodePackedImage(bytes, Picture, out _) is { } art
                 ? Sized(Square(art))
                 : (IReadOnlyList<Texture>)[];
         });

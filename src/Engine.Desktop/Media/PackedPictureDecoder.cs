@@ -5,6 +5,9 @@ namespace Engine.Desktop.Media;
 /// <summary>A PNG packed into the program, through raylib's decoder (see <see cref="DesktopMediaDecoder.DecodePackedImage"/>).</summary>
 internal static unsafe class PackedPictureDecoder
 {
+    // raylib tells of every picture it loads unless told otherwise.
+    static PackedPictureDecoder() => NativeQuiet.QuietRaylib();
+
     public static (Texture? Value, string Error) Decode(byte[] data, string name)
     {
         if (PngHeader.Problem(data) is { } problem) return (null, problem);

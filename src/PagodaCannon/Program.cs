@@ -58,9 +58,18 @@ internal static class Program
                 },
                 Settings = settings,
             });
-            // The home screen's banner asks whether the network is up; the first answer walks every
-            // interface, so it is asked on the art's worker while the window opens.
-            GameSetup.Install(world, artInBackground: true, besideArt: static () => NetworkWatch.Reachability());
+            // Made on the art's worker while the window opens, once the splash's pictures are decoded:
+            // the network's first answer, which walks every interface (the home screen's banner asks
+            // it), and the window's icon (put up after the first frame).
+            var icon = new TaskCompletionSource<IReadOnlyList<Texture>>();
+            var iconFile = Path.Combine(AppContext.BaseDirectory, AppBrand.IconFile);
+            var decoder = world.Platform.Decoder;
+            GameSetup.Install(world, artInBackground: true, besideArt: () =>
+            {
+                NetworkWatch.Reachability();
+                try { icon.SetResult(WindowIcon.Make(decoder, iconFile)); }
+                catch (Exception e) { icon.SetException(e); }
+            });
             if (!options.Demo) Game.Content.ContentReloader.Install(world, options.Watch);
             if (options.StartScene is { } first && !world.HasScene(first))
             {
@@ -101,7 +110,7 @@ internal static class Program
                 Remember = replay == null,
                 Fullscreen = options.Fullscreen,
                 Title = brand.Name,
-                IconLater = WindowIcon.MakeInBackground(world, Path.Combine(AppContext.BaseDirectory, AppBrand.IconFile)),
+                IconLater = icon.Task,
                 Opened = Start,
                 RecordFile = options.RecordFile,
                 // A replay filmed runs as fast as the machine draws, its sound mixed into the video.

@@ -14,24 +14,21 @@ public static class WindowIcon
     public static IReadOnlyList<int> Sizes { get; } = [128, 64, 48, 32, 16];
 
     /// <summary>
-    /// The icons made on a worker, from the picture file <paramref name="packageIcon"/> when it is
-    /// there and decodes, else from the packed picture, apart from the world's art cache, so that
-    /// the window opens without waiting for the picture library's first load.
+    /// The icons, from the picture file <paramref name="packageIcon"/> when it is there and decodes,
+    /// else from the packed picture, apart from the world's art cache. The package's icon is the
+    /// program's own file (the packager writes it beside the executable), so it is read as the
+    /// packed pictures are, without the picture library's first load. Any thread.
     /// </summary>
-    public static Task<IReadOnlyList<Texture>> MakeInBackground(World world, string? packageIcon = null)
+    public static IReadOnlyList<Texture> Make(IMediaDecoder decoder, string? packageIcon = null)
     {
-        var decoder = world.Platform.Decoder;
-        return Task.Run(() =>
+        if (packageIcon != null && RegularFile.TryRead(packageIcon, 16L * 1024 * 1024, out var own, out _) == RegularFile.Outcome.Read)
         {
-            if (packageIcon != null && RegularFile.TryRead(packageIcon, 16L * 1024 * 1024, out var own, out _) == RegularFile.Outcome.Read)
-            {
-                if (decoder.DecodeImage(own, packageIcon, out var why) is { } picture) return Sized(Square(picture));
-                Log.Warning($"The icon {packageIcon} cannot be used: {why}.");
-            }
-            return BuiltinArt.Bytes(Picture + ".png") is { } bytes && decoder.DecodePackedImage(bytes, Picture, out _) is { } art
-                ? Sized(Square(art))
-                : (IReadOnlyList<Texture>)[];
-        });
+            if (decoder.DecodePackedImage(own, packageIcon, out var why) is { } picture) return Sized(Square(picture));
+            Log.Warning($"The icon {packageIcon} cannot be used: {why}.");
+        }
+        return BuiltinArt.Bytes(Picture + ".png") is { } bytes && decoder.DecodePackedImage(bytes, Picture, out _) is { } art
+            ? Sized(Square(art))
+            : [];
     }
 
     private static IReadOnlyList<Texture> Sized(Texture square) => [.. Sizes.Select(size => Scaled(square, size))];

@@ -52,6 +52,31 @@ public class PackedPictureTests
         Assert.Equal(_decoder.DecodeImage(jpeg, "blocks.jpg", out _)!.Pixels, packed.Pixels);
     }
 
+    [Fact]
+    public void the_window_icon_comes_from_the_package_s_picture_and_from_the_built_in_one_when_that_is_damaged()
+    {
+        var dir = Directory.CreateTempSubdirectory("pc-icon-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "icon.png");
+            File.WriteAllBytes(file, MediaFixtures.Png(300, 200));
+            var own = WindowIcon.Make(_decoder, file);
+            Assert.Equal(WindowIcon.Sizes, own.Select(t => t.Width));
+            Assert.All(own, t => Assert.Equal(t.Width, t.Height));
+
+            File.WriteAllBytes(file, MediaFixtures.Png(300, 200)[..100]);
+            using var log = Engine.Log.Capture(quiet: true);
+            var builtIn = WindowIcon.Make(_decoder, file);
+            Assert.Equal(WindowIcon.Sizes, builtIn.Select(t => t.Width));
+            Assert.NotEqual(own[0].Pixels, builtIn[0].Pixels);
+            Assert.Contains(log.Lines, l => l.Contains("cannot be used", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     private static byte[] Damaged(byte[] png, int at)
     {
         var copy = (byte[])png.Clone();

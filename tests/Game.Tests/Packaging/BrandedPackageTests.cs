@@ -44,9 +44,11 @@ public sealed class BrandedPackageTests(BrandedPackageTests.Packages made) : ICl
             // Not square: the package makes it so.
             File.WriteAllBytes(Path.Combine(Root, "icon.png"), MediaFixtures.Png(300, 200));
             Directory.CreateDirectory(Home);
-            // At a low priority: the builds would otherwise take the processor from the timed window tests beside them.
-            Published = Run("nice", ["-n", "15", "bash", Script("publish.sh"), "--content", Pack, "--name", Name, "--id", Id, "--icon", Path.Combine(Root, "icon.png"),
-                "--version", "1.2.0", "--out", Out, "--quick", "linux-x64", "win-x64", "osx-arm64"], timeout: 170);
+            // A little below the window tests beside it, not far: at the lowest priorities a busy machine's
+            // other work starves the build for minutes. It takes about a minute on a quiet machine; the time
+            // allowed is for a busy one, and a hung build is still stopped by the test run's own limit.
+            Published = Run("nice", ["-n", "5", "bash", Script("publish.sh"), "--content", Pack, "--name", Name, "--id", Id, "--icon", Path.Combine(Root, "icon.png"),
+                "--version", "1.2.0", "--out", Out, "--quick", "linux-x64", "win-x64", "osx-arm64"], timeout: 900);
             if (Published.Code == 0)
                 Installed = Run(Path.Combine(Out, Slug + "-linux-x64", "install.sh"), [], env: new() { ["HOME"] = Home, ["XDG_DATA_HOME"] = null });
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Testing;
 
 namespace Engine.Tests;
 
@@ -220,11 +221,8 @@ public sealed class KeptSceneTests
             // The load stops the first play, waiting for its thread: its failure is posted by then.
             world.LoadSceneNow(0);
             Assert.Same(player, world.FindComponent<VideoPlayer>());
-            for (var i = 0; i < 200 && player.FramesShown == 0; i++)
-            {
-                world.Step(HeadlessHost.FrameDelta, Quiet);
-                Thread.Sleep(5);
-            }
+            // The new play's thread decodes on its own: frames until it has shown one.
+            Patience.Until(() => player.FramesShown > 0, () => world.Step(HeadlessHost.FrameDelta, Quiet), pauseMs: 5);
             Assert.Equal("", player.Error);
             Assert.True(player.IsPlaying);
             Assert.True(player.FramesShown > 0);

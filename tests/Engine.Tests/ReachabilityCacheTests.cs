@@ -1,4 +1,5 @@
 using Engine;
+using Testing;
 
 namespace Engine.Tests;
 
@@ -53,13 +54,13 @@ public class ReachabilityCacheTests
             if (Interlocked.Increment(ref asks) == 1)
             {
                 firstAsking.Set();
-                release.Wait(TimeSpan.FromSeconds(10));
+                release.Wait(Patience.Limit);
             }
             return NetworkReachability.ReachableViaLocalAreaNetwork;
         });
 
         var first = Task.Run(cache.Get);
-        Assert.True(firstAsking.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(firstAsking.Wait(Patience.Limit), "the first ask never started");
         // The first ask is still under way; nothing is kept yet, so this one asks too.
         Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, cache.Get());
         release.Set();

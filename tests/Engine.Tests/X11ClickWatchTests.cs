@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Engine.Desktop;
+using Testing;
 
 namespace Engine.Tests;
 
@@ -24,11 +25,7 @@ public class X11ClickWatchTests
                 _ = XFlush(display);
             }
             var heard = new List<bool>();
-            for (var i = 0; i < 200 && heard.Count < 4; i++)
-            {
-                heard.AddRange(watch.Drain());
-                Thread.Sleep(5);
-            }
+            Patience.Until(() => heard.Count >= 4, () => heard.AddRange(watch.Drain()), pauseMs: 5);
             Assert.Equal([true, false, true, false], heard);
             Assert.Empty(watch.Drain());
         }

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Ad.Tool;
 using AdSdk;
 using Engine;
+using Testing;
 
 namespace Game.Tests.Ads;
 
@@ -22,7 +23,7 @@ internal sealed class AdWorld : IDisposable
         }
         """;
 
-    private static readonly TimeSpan EventTimeout = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan EventTimeout = Patience.Limit;
 
     public AdWorld(string? idFile = IdFile, bool autoComplete = false, SettingsStore? settings = null, string? contentRoot = null, string? dataDir = null)
     {
@@ -68,16 +69,11 @@ internal sealed class AdWorld : IDisposable
     /// <summary>Lets every queued ad event be raised, without running a frame: what they post waits.</summary>
     public void RaiseQueuedEvents() => Assert.True(AdEventThread.Flush(EventTimeout), "the ad event thread did not drain");
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
-    public void PumpUntil(Func<bool> condition, int maxFrames = 3000)
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails once <see cref="Patience.Limit"/> has passed.</summary>
+    public void PumpUntil(Func<bool> condition)
     {
         // File reads finish on a worker thread: give them real time as well as frames.
-        for (var i = 0; i < maxFrames && !condition(); i++)
-        {
-            Pump(1);
-            if (!condition()) Thread.Sleep(2);
-        }
-        Assert.True(condition(), "the condition did not come true in time");
+        Assert.True(Patience.Until(condition, () => Pump(1)), $"the condition did not come true in {Patience.Limit.TotalSeconds:0} s; the log: {string.Join(" | ", Lines.TakeLast(20))}");
     }
 
     /// <summary>A press and, in the next frame, a release on the centre of a UI object: a click.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine;
 using Engine.Desktop.Media;
 using Util;
+using Testing;
 
 namespace Game.Tests.Content;
 
@@ -60,15 +61,10 @@ internal sealed class ContentFolder : IDisposable
         RunUntil(() => loader.IsIdle);
     }
 
-    public void RunUntil(Func<bool> done, double seconds = 20)
+    public void RunUntil(Func<bool> done)
     {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the content did not settle in time");
-            HeadlessHost.Step(World);
-            Thread.Sleep(1);
-        }
+        if (!Patience.Until(done, () => HeadlessHost.Step(World), pauseMs: 1))
+            throw new TimeoutException($"the content did not settle in {Patience.Limit.TotalSeconds:0} s");
     }
 
     public void Dispose()

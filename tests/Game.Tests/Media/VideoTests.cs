@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using Engine.Desktop.Media;
+using Testing;
 
 namespace Game.Tests.Media;
 
@@ -117,14 +118,9 @@ public sealed class VideoTests : IDisposable
         }
     }
 
-    internal static void RunUntil(World world, Func<bool> done, double seconds = 20)
+    internal static void RunUntil(World world, Func<bool> done)
     {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the condition did not come true in time");
-            HeadlessHost.Step(world);
-            Thread.Sleep(1);
-        }
+        if (!Patience.Until(done, () => HeadlessHost.Step(world), pauseMs: 1))
+            throw new TimeoutException($"the condition did not come true in {Patience.Limit.TotalSeconds:0} s");
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using AdSdk;
 using Engine;
 using Game.Tests.Media;
+using Testing;
 
 namespace Game.Tests.Screens;
 
@@ -336,11 +337,8 @@ public class StartUpArtTests
         GameSetup.Install(world, artInBackground: true);
         Assert.Null(world.Ui.DefaultFont);
         world.LoadSceneNow(SplashScene.BuildIndex);
-        for (var i = 0; i < 1200 && world.CurrentSceneIndex != HomeScene.BuildIndex; i++)
-        {
-            world.Step(HeadlessHost.FrameDelta, default);
-            Thread.Sleep(1);
-        }
+        // Frames with real time between them while the worker decodes, as the window gives them.
+        Patience.Until(() => world.CurrentSceneIndex == HomeScene.BuildIndex, () => world.Step(HeadlessHost.FrameDelta, default), pauseMs: 1);
         Assert.Equal(HomeScene.BuildIndex, world.CurrentSceneIndex);
         Assert.NotNull(world.Ui.DefaultFont);
         Assert.Equal(BuiltinArt.PictureNames.Count, world.KeepOnGpu.Count);

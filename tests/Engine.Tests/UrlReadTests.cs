@@ -33,8 +33,9 @@ public sealed class UrlReadTests : IDisposable
         var read = UrlRead.Start(world, url);
         for (var i = 0; i < 500 && !read.IsDone; i++)
         {
+            // The fetch runs on a worker: it ends between two frames, however busy the machine.
+            world.WaitForBackgroundWork(Patience.Limit);
             HeadlessHost.Step(world);
-            if (!read.IsDone) Thread.Sleep(2);
         }
         Assert.True(read.IsDone);
         return read;

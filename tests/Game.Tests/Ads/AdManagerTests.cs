@@ -2,6 +2,7 @@ using Ad.Google;
 using Ad.Tool;
 using AdSdk;
 using Engine;
+using Testing;
 
 namespace Game.Tests.Ads;
 
@@ -53,8 +54,9 @@ public sealed class AdManagerTests
         AdManager.Instance.DataInit(AdIDFileName.AndroidAdID, 0, false, () => finished = true);
         for (var i = 0; i < 500 && !finished; i++)
         {
+            // The file is read on a worker: its read ends between two frames.
+            world.WaitForBackgroundWork(Patience.Limit);
             HeadlessHost.Step(world, 1);
-            Thread.Sleep(2);
         }
 
         Assert.True(finished);

@@ -1,6 +1,7 @@
 using Ad.Tool;
 using AdSdk;
 using Engine;
+using Testing;
 
 namespace Game.Tests.Gameplay;
 
@@ -48,7 +49,10 @@ public class GameOverAdTests
     {
         for (var i = 0; i < 500 && !done(); i++)
         {
-            AdEventThread.Flush(TimeSpan.FromSeconds(5));
+            AdEventThread.Flush(Patience.Limit);
+            // The id file's read ends between two frames, as in the headless host: the count of
+            // frames then means the same on a busy machine as on an idle one.
+            run.World.WaitForBackgroundWork(Patience.Limit);
             run.Step();
             if (!done()) Thread.Sleep(2);
         }

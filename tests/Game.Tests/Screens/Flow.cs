@@ -1,6 +1,7 @@
 using AdSdk;
 using Engine;
 using Game.Tests.Gameplay;
+using Testing;
 
 namespace Game.Tests.Screens;
 
@@ -53,10 +54,10 @@ internal sealed class Flow : IDisposable
     {
         for (var i = 0; i < limit && !done(); i++)
         {
-            AdEventThread.Flush(TimeSpan.FromSeconds(5));
+            AdEventThread.Flush(Patience.Limit);
             // Reads and decodes end between two frames, as in the headless host: a frame count
             // then means the same on a busy machine as on an idle one.
-            World.WaitForBackgroundWork(TimeSpan.FromSeconds(10));
+            World.WaitForBackgroundWork(Patience.Limit);
             Run.Step();
             if (!done()) Thread.Sleep(1);
         }

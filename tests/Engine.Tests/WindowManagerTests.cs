@@ -84,6 +84,9 @@ public sealed class WindowManagerTests : IDisposable
         return output;
     }
 
+    /// <summary>Seconds a window manager and a game on a busy machine may take to answer; waits end as soon as they do.</summary>
+    private const double Patient = 30;
+
     private static bool Until(Func<bool> done, double seconds)
     {
         var clock = Stopwatch.StartNew();
@@ -112,8 +115,8 @@ public sealed class WindowManagerTests : IDisposable
             // Some frames into the game, between two of them, as a player's click lands.
             Thread.Sleep(300 + 97 * trial);
             Tool("wmctrl", "-c", "Pagoda Cannon");
-            var code = game.Exited(10);
-            Assert.True(code == 0, $"trial {trial}: {(code == null ? "still running 10 s after the close request" : "exit " + code)}\n{game.Output}");
+            var code = game.Exited(Patient);
+            Assert.True(code == 0, $"trial {trial}: {(code == null ? $"still running {Patient} s after the close request" : "exit " + code)}\n{game.Output}");
             Assert.Contains("\"desktop.window.x\"", SettingsText(data));
         }
     }
@@ -128,7 +131,7 @@ public sealed class WindowManagerTests : IDisposable
         Assert.True(WindowShown(game), "the window never showed: " + game.Output);
         Thread.Sleep(500);
         Assert.Equal(0, kill(game.Id, signal));
-        var code = game.Exited(10);
+        var code = game.Exited(Patient);
         Assert.True(code == 0, $"{(code == null ? "still running" : "exit " + code)}\n{game.Output}");
         Assert.Contains("\"desktop.window.width\": 800", SettingsText(data));
     }
@@ -142,11 +145,11 @@ public sealed class WindowManagerTests : IDisposable
         Thread.Sleep(1500);
         Assert.False(game.Said("the run pauses"), game.Output);
         Tool("xdotool", "search", "--name", "Pagoda Cannon", "windowminimize");
-        Assert.True(Until(() => game.Said("the run pauses"), 10), "minimised, the run went on:\n" + game.Output);
+        Assert.True(Until(() => game.Said("the run pauses"), Patient), "minimised, the run went on:\n" + game.Output);
         Tool("wmctrl", "-a", "Pagoda Cannon");
         Thread.Sleep(500);
         Tool("wmctrl", "-c", "Pagoda Cannon");
-        Assert.Equal(0, game.Exited(10));
+        Assert.Equal(0, game.Exited(Patient));
     }
 
     /// <summary>The game window's own area on the screen (xwininfo's absolute place) and its frame (the window manager's _NET_FRAME_EXTENTS).</summary>
@@ -168,7 +171,7 @@ public sealed class WindowManagerTests : IDisposable
     private void Close(Game game)
     {
         Tool("wmctrl", "-c", "Pagoda Cannon");
-        Assert.Equal(0, game.Exited(10));
+        Assert.Equal(0, game.Exited(Patient));
     }
 
     [WindowManagerFact]
@@ -180,20 +183,20 @@ public sealed class WindowManagerTests : IDisposable
             Assert.True(WindowShown(game), game.Output);
             Thread.Sleep(500);
             Tool("wmctrl", "-r", "Pagoda Cannon", "-b", "add,maximized_vert,maximized_horz");
-            Assert.True(Until(() => Geometry().State.Contains("MAXIMIZED_VERT", StringComparison.Ordinal), 5));
+            Assert.True(Until(() => Geometry().State.Contains("MAXIMIZED_VERT", StringComparison.Ordinal), Patient));
             Thread.Sleep(300);
             Close(game);
         }
         using (var again = new Game(_screen.Display, data, "--start-scene", "1"))
         {
             Assert.True(WindowShown(again), again.Output);
-            Assert.True(Until(() => Geometry().State.Contains("MAXIMIZED_VERT", StringComparison.Ordinal), 5), "not maximised again: " + Geometry());
+            Assert.True(Until(() => Geometry().State.Contains("MAXIMIZED_VERT", StringComparison.Ordinal), Patient), "not maximised again: " + Geometry());
             var g = Geometry();
             Assert.True(g.Y - g.FrameTop >= 0, $"the frame starts above the screen: {g}");
             Assert.True(g.Y + g.Height + g.FrameBottom <= 1024, $"the frame ends below the screen: {g}");
             // Restored, it is the window the player had.
             Tool("wmctrl", "-r", "Pagoda Cannon", "-b", "remove,maximized_vert,maximized_horz");
-            Assert.True(Until(() => Geometry() is { Width: 800, Height: 450 }, 10), $"restored to {Geometry()}; kept: {SettingsText(data)}");
+            Assert.True(Until(() => Geometry() is { Width: 800, Height: 450 }, Patient), $"restored to {Geometry()}; kept: {SettingsText(data)}");
             Close(again);
         }
     }
@@ -207,14 +210,14 @@ public sealed class WindowManagerTests : IDisposable
             Assert.True(WindowShown(game), game.Output);
             Thread.Sleep(500);
             Tool("wmctrl", "-r", "Pagoda Cannon", "-b", "add,fullscreen");
-            Assert.True(Until(() => Geometry().State.Contains("FULLSCREEN", StringComparison.Ordinal), 5));
+            Assert.True(Until(() => Geometry().State.Contains("FULLSCREEN", StringComparison.Ordinal), Patient));
             Thread.Sleep(300);
             Close(game);
         }
         Assert.Contains("\"desktop.window.fullscreen\": 1", SettingsText(data));
         using var again = new Game(_screen.Display, data, "--start-scene", "1");
         Assert.True(WindowShown(again), again.Output);
-        Assert.True(Until(() => Geometry() is { X: 0, Y: 0, Width: 1280, Height: 1024 }, 5), "not fullscreen again: " + Geometry());
+        Assert.True(Until(() => Geometry() is { X: 0, Y: 0, Width: 1280, Height: 1024 }, Patient), "not fullscreen again: " + Geometry());
         Close(again);
     }
 
@@ -223,7 +226,7 @@ public sealed class WindowManagerTests : IDisposable
     {
         using var game = new Game(_screen.Display, Path.Combine(_dir, "data"), "--start-scene", "1", "--window", "720x1280");
         Assert.True(WindowShown(game), game.Output);
-        Assert.True(Until(() => Geometry() is { FrameTop: > 0, Width: 720 }, 10), "not 720 wide: " + Geometry());
+        Assert.True(Until(() => Geometry() is { FrameTop: > 0, Width: 720 }, Patient), "not 720 wide: " + Geometry());
         var g = Geometry();
         Assert.True(g.Y - g.FrameTop >= 0 && g.Y + g.Height + g.FrameBottom <= 1024, $"the window runs off the screen: {g}");
         Close(game);

@@ -195,21 +195,30 @@ public sealed class BrandedPackageTests(BrandedPackageTests.Packages made) : ICl
             foreach (var f in frames) args.AddRange(["--dump", f.ToString(System.Globalization.CultureInfo.InvariantCulture), Path.Combine(dir, f + ".json")]);
             var (code, said) = Run(program[0], [.. program.Skip(1), .. args], env: new() { ["HOME"] = made.Home, ["XDG_DATA_HOME"] = null });
             Assert.True(code == 0, string.Join(' ', program) + ": " + said);
-            return dir;
+            return (Dir: dir, Said: said);
         }).ToList();
 
         foreach (var f in frames)
-            Assert.True(File.ReadAllText(Path.Combine(runs[0], f + ".json")) == File.ReadAllText(Path.Combine(runs[1], f + ".json")), $"the dumps of frame {f} differ");
+        {
+            var packaged = File.ReadAllLines(Path.Combine(runs[0].Dir, f + ".json"));
+            var built = File.ReadAllLines(Path.Combine(runs[1].Dir, f + ".json"));
+            var at = Enumerable.Range(0, Math.Max(packaged.Length, built.Length))
+                .FirstOrDefault(i => i >= packaged.Length || i >= built.Length || packaged[i] != built[i], -1);
+            Assert.True(at < 0, $"the dumps of frame {f} differ from line {at + 1}:\n packaged: {packaged.ElementAtOrDefault(at)}\n build:    {built.ElementAtOrDefault(at)}\n" +
+                $"the packaged program said:\n{Tail(runs[0].Said)}\nthe build said:\n{Tail(runs[1].Said)}");
+        }
         // What was compared holds the components' fields, which a trimmed program loses unless they are kept for it.
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(runs[0], "700.json")));
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(runs[0].Dir, "700.json")));
         var counter = doc.RootElement.EnumerateArray().SelectMany(o => o.GetProperty("components").EnumerateArray())
             .Single(c => c.GetProperty("type").GetString() == "GameInfoColler");
         Assert.True(counter.GetProperty("fields").EnumerateObject().Any(), counter.ToString());
         // The packaged program's run replays in the build, frame for frame.
-        var replay = Assert.Single(Directory.GetFiles(Path.Combine(runs[0], "data", "replays"), "*.replay"));
+        var replay = Assert.Single(Directory.GetFiles(Path.Combine(runs[0].Dir, "data", "replays"), "*.replay"));
         var (replayed, replaySaid) = Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "pagoda-cannon.dll"), "--headless", "--replay", replay, "--content", made.Pack, "--data-dir", Path.Combine(made.Root, "same-replay")]);
         Assert.True(replayed == 0, replaySaid);
     }
+
+    private static string Tail(string output) => string.Join('\n', output.Split('\n').TakeLast(40));
 
     [WindowFact]
     public void the_packaged_programs_window_shows_what_the_build_of_the_same_game_shows()

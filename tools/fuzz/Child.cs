@@ -2,13 +2,17 @@ using System.Globalization;
 
 namespace Fuzz;
 
-/// <summary>The decoding side: one path a line in, one answer a line out ("@@ ok|refused BYTES PEAK_RSS_KB").</summary>
+/// <summary>The decoding side: "@@ ready" once up, then one path a line in, one answer a line out ("@@ ok|refused BYTES PEAK_RSS_KB").</summary>
 internal static class Child
 {
+    /// <summary>The first line out, once the process is up: the harness times cases from there.</summary>
+    public const string Ready = "@@ ready";
+
     public static int Run(Format format)
     {
         Engine.Desktop.NativeQuiet.QuietRaylib();
         Engine.Log.ToConsole = false;
+        Console.WriteLine(Ready);
         while (Console.ReadLine() is { } path)
         {
             var data = File.ReadAllBytes(path);

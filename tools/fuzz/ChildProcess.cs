@@ -9,14 +9,28 @@ internal readonly record struct Answer(Outcome Outcome, long Bytes, long RssKb, 
 
 /// <summary>
 /// The child that decodes the cases, one after another: started again after a crash, and killed
-/// (with the ffmpeg processes it started) when a case takes longer than its timeout.
+/// (with the ffmpeg processes it started) when a case takes longer than its timeout; such a case is
+/// a hang when a fresh child cannot decode it in time either.
 /// </summary>
 internal sealed class ChildProcess(Format format) : IDisposable
 {
     private Process? _process;
     private readonly Queue<string> _errors = new();
 
+    /// <summary>How long a new child may take to be ready: its start-up is no part of a case's time.</summary>
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(120);
+
     public Answer Decode(string path, TimeSpan timeout)
+    {
+        var answer = Attempt(path, timeout);
+        if (answer.Outcome != Outcome.Hang) return answer;
+        // Once more, in a fresh child: a machine busy enough to keep the decoder off the processor for
+        // the whole limit once does not make a hang of a case that a second try decodes in time.
+        answer = Attempt(path, timeout);
+        return answer.Outcome == Outcome.Hang ? answer with { Detail = $"no answer within {timeout.TotalSeconds:0} s, twice" } : answer;
+    }
+
+    private Answer Attempt(string path, TimeSpan timeout)
     {
         var p = _process ??= Start();
         try
@@ -74,7 +88,20 @@ internal sealed class ChildProcess(Format format) : IDisposable
             }
         };
         p.BeginErrorReadLine();
-        return p;
+        while (true)
+        {
+            var line = p.StandardOutput.ReadLineAsync();
+            if (line.Wait(StartLimit) && line.Result is { } said)
+            {
+                if (said == Child.Ready) return p;
+                continue;
+            }
+            string last;
+            lock (_errors) last = string.Join(" / ", _errors);
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.Dispose();
+            throw new InvalidOperationException($"the {format.Name} decoder's process was not ready within {StartLimit.TotalSeconds:0} s: {last}");
+        }
     }
 
     private void Stop()

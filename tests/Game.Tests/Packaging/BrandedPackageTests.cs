@@ -218,6 +218,30 @@ public sealed class BrandedPackageTests(BrandedPackageTests.Packages made) : ICl
         Assert.True(replayed == 0, replaySaid);
     }
 
+    /// <summary>How many pixels differ and the box around them.</summary>
+    private static string Difference(SKBitmap a, SKBitmap b)
+    {
+        int count = 0, left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+            {
+                if (a.GetPixel(x, y) == b.GetPixel(x, y)) continue;
+                count++;
+                (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
+            }
+        return $"{count} pixels, within x {left}..{right}, y {top}..{bottom}";
+    }
+
+    /// <summary>Both screenshots of the frame, copied where the test run keeps its results when it names a place.</summary>
+    private static string Kept(int frame, List<string> shots)
+    {
+        if (Environment.GetEnvironmentVariable("TEST_RESULTS") is not { Length: > 0 } results) return "";
+        var dir = Directory.CreateDirectory(Path.Combine(results, "window-screenshots")).FullName;
+        File.Copy(Path.Combine(shots[0], frame + ".png"), Path.Combine(dir, $"{frame}-packaged.png"), overwrite: true);
+        File.Copy(Path.Combine(shots[1], frame + ".png"), Path.Combine(dir, $"{frame}-build.png"), overwrite: true);
+        return $"; both kept in {dir}";
+    }
+
     private static string Tail(string output) => string.Join('\n', output.Split('\n').TakeLast(40));
 
     [WindowFact]
@@ -227,13 +251,15 @@ public sealed class BrandedPackageTests(BrandedPackageTests.Packages made) : ICl
         var script = Path.Combine(made.Root, "window-play.txt");
         File.WriteAllText(script, PlayScript);
         var frames = new[] { 20, 140, 420, 700 };
+        var said = new List<string>();
         var shots = BothPrograms().Select((program, n) =>
         {
             var dir = Path.Combine(made.Root, "same-window-" + n);
             var args = new List<string> { "--fixed-step", "--window", "960x540", "--seed", "5", "--content", made.Pack, "--script", script, "--frames", "720", "--data-dir", Path.Combine(dir, "data") };
             foreach (var f in frames) args.AddRange(["--screenshot", f.ToString(System.Globalization.CultureInfo.InvariantCulture), Path.Combine(dir, f + ".png")]);
-            var (code, said) = Run(program[0], [.. program.Skip(1), .. args], env: new() { ["HOME"] = made.Home, ["XDG_DATA_HOME"] = null });
-            Assert.True(code == 0, string.Join(' ', program) + ": " + said);
+            var (code, output) = Run(program[0], [.. program.Skip(1), .. args], env: new() { ["HOME"] = made.Home, ["XDG_DATA_HOME"] = null });
+            Assert.True(code == 0, string.Join(' ', program) + ": " + output);
+            said.Add(output);
             return dir;
         }).ToList();
 
@@ -242,7 +268,9 @@ public sealed class BrandedPackageTests(BrandedPackageTests.Packages made) : ICl
             using var packaged = SKBitmap.Decode(Path.Combine(shots[0], f + ".png"));
             using var built = SKBitmap.Decode(Path.Combine(shots[1], f + ".png"));
             Assert.Equal((built.Width, built.Height), (packaged.Width, packaged.Height));
-            Assert.True(packaged.GetPixelSpan().SequenceEqual(built.GetPixelSpan()), $"the screenshots of frame {f} differ");
+            if (packaged.GetPixelSpan().SequenceEqual(built.GetPixelSpan())) continue;
+            Assert.Fail($"the screenshots of frame {f} differ: {Difference(packaged, built)}{Kept(f, shots)}\n" +
+                $"the packaged program said:\n{Tail(said[0])}\nthe build said:\n{Tail(said[1])}");
         }
     }
 

@@ -38,6 +38,7 @@ internal sealed class WindowLoop : IDisposable
     private long _drawnUpTo = -1;
     private bool _heldBack;
     private int? _failed;
+    private bool _waitWarned;
 
     public WindowLoop(World world, HostOptions options, WindowOptions window, WindowModes modes)
     {
@@ -99,6 +100,13 @@ internal sealed class WindowLoop : IDisposable
     /// <summary>Reads the devices and steps the world one frame; false when the script stopped the run before it.</summary>
     public bool Update()
     {
+        // A fixed-step run repeats frame for frame only when the reads and decodes under way end
+        // between the same two frames every time: as in the headless host, the frame waits for them.
+        if (_window.FixedStep && !_world.WaitForBackgroundWork(HeadlessHost.BackgroundWait) && !_waitWarned)
+        {
+            _waitWarned = true;
+            Log.Warning($"--fixed-step: background work still running after {HeadlessHost.BackgroundWait.TotalSeconds:0} s; frames go on without it.");
+        }
         var devices = _input.Read();
         if (_modes.HandleKeys(devices)) _world.Display.Fullscreen = _modes.Fullscreen;
         // Enter with Alt held is the window's (fullscreen): it must not also start or replay.

@@ -11,7 +11,6 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed class InputReader(X11ClickWatch? clicks = null)
 {
-    /// <summary>How long the server's raw button events may disagree with the window's button state before the state wins.</summary>
     /// <summary>The server's raw button events, once the host has them (after the first frame is shown).</summary>
     public X11ClickWatch? Clicks
     {
@@ -19,6 +18,7 @@ internal sealed class InputReader(X11ClickWatch? clicks = null)
         set => clicks = value;
     }
 
+    /// <summary>How long the server's raw button events may disagree with the window's button state before the state wins.</summary>
     private static readonly long StateWinsAfter = System.Diagnostics.Stopwatch.Frequency / 4;
 
     /// <summary>Edges beyond this many between two frames are dropped; the states then set things right.</summary>

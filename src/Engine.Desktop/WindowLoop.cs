@@ -22,13 +22,12 @@ internal sealed class WindowLoop : IDisposable
     private readonly HashSet<Key> _altKeys = [];
     private readonly List<InputEdge> _altEdges = [];
     private readonly Stopwatch _clock = new();
-    // The sound device opens once the first frame is on screen: it is not needed to show it.
+    // Opened once the first frame is on screen, as neither is needed to show it: the sound device,
+    // and the raw button events that keep a click whose press and release fall inside one poll
+    // (nobody clicks a window before it shows).
     private AudioOutput? _audio;
-    private bool _audioPending;
-    // Raw button events keep a click whose press and release fall inside one poll; nobody clicks
-    // a window before it shows, so the watch's connection opens after the first frame too.
     private X11ClickWatch? _clicks;
-    private bool _clicksPending = true;
+    private bool _firstShown;
     private Recorder? _recorder;
     private readonly FrameClock _frameClock = new();
     // A slice of the frame's slot after it is shown: the kept pictures go up over a few frames.
@@ -46,7 +45,6 @@ internal sealed class WindowLoop : IDisposable
         _options = options;
         _window = window;
         _modes = modes;
-        _audioPending = window.Sound;
         _icon = window.IconLater;
         _renderer = new FrameRenderer { Tap = window.DrawTap };
         _input = new InputReader();
@@ -162,14 +160,11 @@ internal sealed class WindowLoop : IDisposable
             _icon = null;
             if (icon.IsCompletedSuccessfully) WindowHost.SetIcons(icon.Result);
         }
-        if (_clicksPending)
+        if (_firstShown) return;
+        _firstShown = true;
+        _input.Clicks = _clicks = X11ClickWatch.TryOpen();
+        if (_window.Sound)
         {
-            _clicksPending = false;
-            _input.Clicks = _clicks = X11ClickWatch.TryOpen();
-        }
-        if (_audioPending)
-        {
-            _audioPending = false;
             _audio = AudioOutput.Open(_world.Audio);
             _world.Audio.NoDevice = _audio == null;
             // The device's opening is not game time: the next frame steps as usual.

@@ -42,29 +42,23 @@ public static class BuiltinArt
         public int Warmed { get; set; }
     }
 
-    private static readonly Lazy<string[]> Pictures = new(() =>
+    private static readonly Lazy<string[]> Pictures = new(() => Packed(".png"));
+
+    /// <summary>The names of every packed picture.</summary>
+    public static IReadOnlyList<string> PictureNames => Pictures.Value;
+
+    private static readonly Lazy<string[]> SoundNames = new(() => Packed(".wav"));
+
+    /// <summary>The names (without <paramref name="suffix"/>) of the packed files that end in it, in order.</summary>
+    private static string[] Packed(string suffix)
     {
-        const string suffix = ".png";
         var names = new List<string>();
         foreach (var resource in typeof(BuiltinArt).Assembly.GetManifestResourceNames())
             if (resource.StartsWith(Prefix, StringComparison.Ordinal) && resource.EndsWith(suffix, StringComparison.Ordinal))
                 names.Add(resource[Prefix.Length..^suffix.Length]);
         names.Sort(StringComparer.Ordinal);
         return [.. names];
-    });
-
-    /// <summary>The names of every packed picture.</summary>
-    public static IReadOnlyList<string> PictureNames => Pictures.Value;
-
-    private static readonly Lazy<string[]> SoundNames = new(() =>
-    {
-        const string suffix = ".wav";
-        var names = new List<string>();
-        foreach (var resource in typeof(BuiltinArt).Assembly.GetManifestResourceNames())
-            if (resource.StartsWith(Prefix, StringComparison.Ordinal) && resource.EndsWith(suffix, StringComparison.Ordinal))
-                names.Add(resource[Prefix.Length..^suffix.Length]);
-        return [.. names];
-    });
+    }
 
     private const string FontPicture = "font";
 
